@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace BlastArena.Engine;
+
+/// <summary>The current world's scene: instantiation, destruction, search and loading.</summary>
+public static class Scene
+{
+    static World W => World.Current;
+
+    /// <summary>The root objects of the scene, in order.</summary>
+    public static IReadOnlyList<SceneObject> Roots => W.roots;
+
+    /// <summary>A clone of the template's tree; under <paramref name="parent"/> it keeps the template's local placement. Hooks of an active clone run during the call.</summary>
+    public static SceneObject Instantiate(Template source, Transform? parent = null) => Instantiate(source.Root, parent);
+
+    /// <summary>A clone of a template's tree placed at a world position and rotation.</summary>
+    public static SceneObject Instantiate(Template source, Vector3 position, Quaternion rotation) => Instantiate(source.Root, position, rotation);
+
+    /// <summary>A deep clone of <paramref name="source"/> (a live object or a template root); it keeps the source's ActiveSelf.</summary>
+    public static SceneObject Instantiate(SceneObject source, Transform? parent = null) =>
+        W.InstantiateAll([source], parent, null)[0];
+
+    /// <summary>A deep clone placed at a world position and rotation.</summary>
+    public static SceneObject Instantiate(SceneObject source, Vector3 position, Quaternion rotation) =>
+        W.InstantiateAll([source], null, (position, rotation))[0];
+
+    /// <summary>Clones the object of <paramref name="source"/> and returns the clone's matching component.</summary>
+    public static T Instantiate<T>(T source, Transform? parent = null) where T : Component
+    {
+        var cloner = new Cloner();
+        var clone = W.InstantiateAll([source.Owner], parent, null, cloner)[0];
+        return (T)cloner.Remapped(source);
+    }
+
+    /// <summary>Clones the object of <paramref name="source"/> at a world placement and returns the clone's matching component.</summary>
+    public static T Instantiate<T>(T source, Vector3 position, Quaternion rotation) where T : Component
+    {
+        var cloner = new Cloner();
+        W.InstantiateAll([source.Owner], null, (position, rotation), cloner);
+        return (T)cloner.Remapped(source);
+    }
+
+    /// <summary>Destroys the object and its subtree at the end of the frame; from now on they get no hooks, routines, delayed calls or contacts.</summary>
+    public static void Destroy(SceneObject target) => W.Destroy(target);
+    /// <summary>Destroys one component at the end of the frame.</summary>
+    public static void Destroy(Component target) => W.Destroy(target);
+    /// <summary>Destroys the object and its subtree now, running their disabling and destruction hooks.</summary>
+    public static void DestroyNow(SceneObject target) => W.DestroyNow(target);
+    /// <summary>Destroys one component now.</summary>
+    public static void DestroyNow(Component target) => W.DestroyNow(target);
+
+    /// <summary>Components of class <typeparamref name="T"/> on objects active in the hierarchy (enabled or not), in creation order.</summary>
+    public static List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in W.Registered)
+            if (c is T t && !c.destroyed && c.OwnerOrNull!.activeInHierarchy) list.Add(t);
+        return list;
+    }
+
+    /// <summary>The first root object named <paramref name="name"/>, or null.</summary>
+    public static SceneObject? FindRoot(string name)
+    {
+        foreach (var r in W.roots) if (r.Name == name) return r;
+        return null;
+    }
+
+    /// <summary>Replaces every root not marked <see cref="SceneObject.KeepAcrossLoads"/> with the objects of the scene file at <paramref name="path"/>.</summary>
+    public static void Load(string path)
+    {
+        var scene = W.content.Load<Template>(path);
+        foreach (var root in W.roots.ToArray())
+            if (!root.KeepAcrossLoads) W.DestroyNow(root);
+        var sources = new List<SceneObject>();
+        foreach (var child in scene.Root.Transform.children) sources.Add(child.Owner);
+        W.InstantiateAll(sources, null, null);
+    }
+}

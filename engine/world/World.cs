@@ -1,0 +1,119 @@
+namespace BlastArena.Engine;
+
+/// <summary>
+/// One running game: its scene, clock, timed work and services. The static facades
+/// (<see cref="Scene"/>, <see cref="Clock"/>, <see cref="Store"/>, ...) read <see cref="Current"/>.
+/// Creating a world makes it current on this thread.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    [ThreadStatic] static World? current;
+
+    internal readonly TimeState time = new();
+    internal readonly Routines routines = new();
+    internal readonly DelayedCalls delayedCalls = new();
+    internal readonly Tweens tweens = new();
+    internal readonly List<SceneObject> roots = [];
+    internal readonly LogHub log;
+    internal readonly RandomSource random;
+    internal readonly KeyValueStore store;
+    internal readonly ContentLibrary content;
+
+    /// <summary>A new world, made current on this thread.</summary>
+    public World(WorldSettings? settings = null)
+    {
+        settings ??= new WorldSettings();
+        current = this;
+        log = new LogHub(settings.LogSinks);
+        random = new RandomSource(settings.Seed);
+        store = new KeyValueStore(settings.DataDir, log);
+        content = new ContentLibrary(settings.ContentRoot, log);
+    }
+
+    /// <summary>The world being stepped (or last created) on this thread.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("No world is current on this thread: create a World before using the scene, the clock or the services.");
+
+    /// <summary>Makes this world the current one on this thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> real seconds. The order of the phases is the
+    /// engine's timing contract; each phase is one method below.
+    /// </summary>
+    public void Step(float realDelta)
+    {
+        current = this;
+        BeginFrame(realDelta);
+        RunFirstFrameHooks();
+        RunPhysicsSteps();
+        RunFrameHooks();
+        delayedCalls.RunDue(time.Time);
+        routines.ResumeAfterFrame(time);
+        RunLateFrameHooks();
+        tweens.Advance(time.Delta);
+        EndFrame();
+    }
+
+    /// <summary>Writes pending store changes and leaves the thread without a current world.</summary>
+    public void Dispose()
+    {
+        store.Flush();
+        if (current == this) current = null;
+    }
+
+    void BeginFrame(float realDelta)
+    {
+        if (!(realDelta >= 0f) || float.IsInfinity(realDelta))
+            throw new ArgumentOutOfRangeException(nameof(realDelta), $"Frame delta must be a finite number of seconds ≥ 0, not {realDelta}.");
+        RebuildHookListsIfChanged();
+        time.BeginFrame(realDelta);
+    }
+
+    void RunPhysicsSteps()
+    {
+        int steps = time.TakePhysicsSteps();
+        for (int i = 0; i < steps; i++)
+        {
+            time.inPhysicsStep = true;
+            var hooks = physicsHooks;
+            for (int h = 0; h < hooks.Length; h++)
+                if (hooks[h].IsActiveAndEnabled) hooks[h].OnPhysicsStep();
+            time.inPhysicsStep = false;
+            routines.ResumeAfterPhysicsStep(time);
+        }
+    }
+
+    void RunFrameHooks()
+    {
+        var hooks = frameHooks;
+        for (int i = 0; i < hooks.Length; i++)
+            if (hooks[i].IsActiveAndEnabled) hooks[i].OnFrame();
+    }
+
+    void RunLateFrameHooks()
+    {
+        var hooks = lateFrameHooks;
+        for (int i = 0; i < hooks.Length; i++)
+            if (hooks[i].IsActiveAndEnabled) hooks[i].OnLateFrame();
+    }
+
+    void EndFrame()
+    {
+        routines.ResumeAtEndOfFrame(time);
+        ApplyPendingDestroys();
+        store.Flush();
+    }
+}
+
+/// <summary>What a new world is made from.</summary>
+public sealed class WorldSettings
+{
+    /// <summary>Folder of the content files; default: "content" beside the executable.</summary>
+    public string ContentRoot { get; init; } = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>Folder of the store file; null keeps the store in memory only.</summary>
+    public string? DataDir { get; init; }
+    /// <summary>Seed of the random source; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+    /// <summary>Where log lines go; default: the console.</summary>
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [new ConsoleLogSink()];
+}

@@ -1,0 +1,257 @@
+using System.Numerics;
+
+namespace BlastArena.Engine;
+
+// Activation, destruction and the hook lists of the world's scene.
+public sealed partial class World
+{
+    readonly List<Component> registered = [];          // created components, creation order
+    readonly List<Component> awaitingFirstFrame = [];
+    readonly List<Component> firstFrameBatch = [];
+    readonly List<SceneObject> pendingDestroyObjects = [];
+    readonly List<Component> pendingDestroyComponents = [];
+    Component[] frameHooks = [], lateFrameHooks = [], physicsHooks = [];
+    bool sceneChanged;
+    long creationCounter;
+
+    /// <summary>Components created since the last rebuild join the hook lists at the start of the next frame.</summary>
+    internal void MarkSceneChanged() => sceneChanged = true;
+
+    internal IReadOnlyList<Component> Registered => registered;
+
+    /// <summary>Components with a given hook, in execution order; rebuilt only when the scene changed.</summary>
+    internal Component[] FrameHooks => frameHooks;
+
+    void RebuildHookListsIfChanged()
+    {
+        if (!sceneChanged) return;
+        sceneChanged = false;
+        registered.RemoveAll(static c => c.destroyed);
+        var ordered = registered.ToArray();
+        Array.Sort(ordered, static (a, b) => a.info.RunOrder != b.info.RunOrder ? a.info.RunOrder.CompareTo(b.info.RunOrder) : a.creationSeq.CompareTo(b.creationSeq));
+        frameHooks = Filter(ordered, Hook.Frame);
+        lateFrameHooks = Filter(ordered, Hook.LateFrame);
+        physicsHooks = Filter(ordered, Hook.PhysicsStep);
+    }
+
+    static Component[] Filter(Component[] ordered, Hook hook)
+    {
+        int n = 0;
+        foreach (var c in ordered) if (c.Has(hook)) n++;
+        var result = new Component[n];
+        n = 0;
+        foreach (var c in ordered) if (c.Has(hook)) result[n++] = c;
+        return result;
+    }
+
+    /// <summary>Activates one newly added component of an active object.</summary>
+    internal void Activate(Component c)
+    {
+        Create(c);
+        TryEnable(c);
+    }
+
+    /// <summary>The object became active in the hierarchy: creation and enabling of its subtree, by run order then tree order.</summary>
+    internal void ActivateTree(SceneObject root)
+    {
+        var batch = new List<Component>();
+        MarkActive(root, batch);
+        ActivateBatch(batch);
+    }
+
+    void ActivateBatch(List<Component> batch)
+    {
+        StableByRunOrder(batch);
+        foreach (var c in batch)
+        {
+            if (c.destroyed || c.destroyPending || !c.OwnerOrNull!.activeInHierarchy) continue;
+            Create(c);
+            TryEnable(c);
+        }
+    }
+
+    static void StableByRunOrder(List<Component> batch)
+    {
+        // Tree order is the collection order; an insertion sort keeps it within one run order.
+        for (int i = 1; i < batch.Count; i++)
+        {
+            var c = batch[i];
+            int j = i - 1;
+            while (j >= 0 && batch[j].info.RunOrder > c.info.RunOrder) { batch[j + 1] = batch[j]; j--; }
+            batch[j + 1] = c;
+        }
+    }
+
+    static void MarkActive(SceneObject o, List<Component> into)
+    {
+        if (!o.ActiveSelf || o.destroyed) return;
+        o.activeInHierarchy = true;
+        into.AddRange(o.components);
+        foreach (var child in o.Transform.children) MarkActive(child.Owner, into);
+    }
+
+    /// <summary>The object stopped being active in the hierarchy: disabling of its subtree in tree order, routines stopped.</summary>
+    internal void DeactivateTree(SceneObject o)
+    {
+        if (!o.activeInHierarchy) return;
+        o.activeInHierarchy = false;
+        foreach (var c in o.components.ToArray())
+        {
+            routines.StopAll(c);
+            if (c.live) Disable(c);
+        }
+        foreach (var child in o.Transform.children.ToArray()) DeactivateTree(child.Owner);
+    }
+
+    void Create(Component c)
+    {
+        if (c.created) return;
+        c.created = true;
+        c.creationSeq = ++creationCounter;
+        registered.Add(c);
+        sceneChanged = true;
+        if (c.Has(Hook.Created)) c.OnCreated();
+    }
+
+    internal void TryEnable(Component c)
+    {
+        if (!c.created || c.live || !c.Enabled || c.destroyed || c.destroyPending || !c.OwnerOrNull!.activeInHierarchy) return;
+        c.live = true;
+        if (c.Has(Hook.Enabled)) c.OnEnabled();
+        if (!c.firstFrameDone && c.Has(Hook.FirstFrame)) awaitingFirstFrame.Add(c);
+    }
+
+    internal void Disable(Component c)
+    {
+        c.live = false;
+        if (c.Has(Hook.Disabled)) c.OnDisabled();
+    }
+
+    void RunFirstFrameHooks()
+    {
+        if (awaitingFirstFrame.Count == 0) return;
+        firstFrameBatch.AddRange(awaitingFirstFrame);
+        awaitingFirstFrame.Clear();
+        foreach (var c in firstFrameBatch)
+        {
+            // A component disabled again before its first frame waits for its next enabling.
+            if (c.firstFrameDone || !c.IsActiveAndEnabled) continue;
+            c.firstFrameDone = true;
+            c.OnFirstFrame();
+        }
+        firstFrameBatch.Clear();
+    }
+
+    /// <summary>Deferred destruction: from now on no hooks, routines, delayed calls or contacts; takes effect at the end of the frame.</summary>
+    internal void Destroy(SceneObject o)
+    {
+        if (o.destroyed || o.destroyPending) return;
+        MarkDestroyPending(o);
+        pendingDestroyObjects.Add(o);
+    }
+
+    internal void Destroy(Component c)
+    {
+        if (c.destroyed || c.destroyPending) return;
+        MarkDestroyPending(c);
+        pendingDestroyComponents.Add(c);
+    }
+
+    void MarkDestroyPending(SceneObject o)
+    {
+        o.destroyPending = true;
+        foreach (var c in o.components) MarkDestroyPending(c);
+        foreach (var child in o.Transform.children) MarkDestroyPending(child.Owner);
+    }
+
+    void MarkDestroyPending(Component c)
+    {
+        if (c.destroyPending) return;
+        c.destroyPending = true;
+        routines.StopAll(c);
+        delayedCalls.Cancel(c, null);
+        c.OnDestroyRequested();
+    }
+
+    /// <summary>Immediate destruction of an object and everything below it.</summary>
+    internal void DestroyNow(SceneObject o)
+    {
+        if (o.destroyed) return;
+        MarkDestroyPending(o);
+        var all = new List<Component>();
+        CollectComponents(o, all);
+        foreach (var c in all) if (c.live) Disable(c);
+        foreach (var c in all) EndComponent(c);
+        o.Transform.DetachFromParent();
+        MarkDestroyed(o);
+        sceneChanged = true;
+    }
+
+    internal void DestroyNow(Component c)
+    {
+        if (c.destroyed) return;
+        MarkDestroyPending(c);
+        if (c.live) Disable(c);
+        EndComponent(c);
+        c.OwnerOrNull?.components.Remove(c);
+        sceneChanged = true;
+    }
+
+    void EndComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.created && c.Has(Hook.Destroyed)) c.OnDestroyed();
+        c.destroyed = true;
+    }
+
+    static void CollectComponents(SceneObject o, List<Component> into)
+    {
+        into.AddRange(o.components);
+        foreach (var child in o.Transform.children) CollectComponents(child.Owner, into);
+    }
+
+    static void MarkDestroyed(SceneObject o)
+    {
+        o.destroyed = true;
+        o.activeInHierarchy = false;
+        foreach (var child in o.Transform.children) MarkDestroyed(child.Owner);
+    }
+
+    void ApplyPendingDestroys()
+    {
+        // Destroy hooks may request more destruction; the loops see those requests too.
+        while (pendingDestroyComponents.Count + pendingDestroyObjects.Count > 0)
+        {
+            for (int i = 0; i < pendingDestroyComponents.Count; i++) DestroyNow(pendingDestroyComponents[i]);
+            pendingDestroyComponents.Clear();
+            for (int i = 0; i < pendingDestroyObjects.Count; i++) DestroyNow(pendingDestroyObjects[i]);
+            pendingDestroyObjects.Clear();
+        }
+    }
+}
+
+public sealed partial class World
+{
+    /// <summary>Clones trees into this world as one batch: all exist before any hook runs; then run order decides.</summary>
+    internal List<SceneObject> InstantiateAll(IReadOnlyList<SceneObject> sources, Transform? parent, (Vector3 position, Quaternion rotation)? placement, Cloner? cloner = null)
+    {
+        if (parent != null && parent.Owner.World != this)
+            throw new InvalidOperationException($"Cannot instantiate under '{parent.Owner.Name}': it is not an object of this world.");
+        var clones = (cloner ?? new Cloner()).Clone(sources, this);
+        var batch = new List<Component>();
+        foreach (var clone in clones)
+        {
+            if (parent != null) clone.Transform.AttachInitial(parent);
+            else roots.Add(clone);
+            if (placement is var (position, rotation))
+            {
+                clone.Transform.Position = position;
+                clone.Transform.Rotation = rotation;
+            }
+            if (clone.ActiveSelf && (parent == null || parent.Owner.activeInHierarchy)) MarkActive(clone, batch);
+        }
+        sceneChanged = true;
+        ActivateBatch(batch);
+        return clones;
+    }
+}
