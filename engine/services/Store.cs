@@ -21,6 +21,7 @@ public static class Store
 internal sealed class KeyValueStore
 {
     internal const string FileName = "store.json";
+    static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     readonly LogHub log;
@@ -35,6 +36,7 @@ internal sealed class KeyValueStore
         folder = Path.GetFullPath(dataDir);
         file = Path.Combine(folder, FileName);
         temporary = file + ".tmp";
+        if (!CreateFolder()) return;
         RemoveLeftoverTemporary();
         Load();
     }
@@ -113,8 +115,10 @@ internal sealed class KeyValueStore
     /// <summary>Fills the values from the file's bytes; returns why the file is not a store, or null.</summary>
     string? Parse(byte[] bytes)
     {
+        // A hand-edited file may start with a byte order mark, carry comments or a trailing comma.
+        ReadOnlyMemory<byte> text = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsMemory(Utf8Bom.Length) : bytes;
         JsonDocument document;
-        try { document = JsonDocument.Parse(bytes); }
+        try { document = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
         catch (JsonException e) { return $"not JSON: {e.Message}"; }
         using (document)
         {
@@ -152,6 +156,21 @@ internal sealed class KeyValueStore
     {
         log.Write(LogLevel.Error, message);
         file = null;
+    }
+
+    /// <summary>False when the data folder cannot be made; saves then retry it and log the failure.</summary>
+    bool CreateFolder()
+    {
+        try
+        {
+            Directory.CreateDirectory(folder!);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write(LogLevel.Error, $"Could not create the data folder '{folder}': {e.Message} The store starts from defaults.");
+            return false;
+        }
     }
 
     void RemoveLeftoverTemporary()

@@ -33,9 +33,10 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void Open_MissingDataDir_StartsEmptyAndCreatesTheFolderOnSave()
+    public void Open_MissingDataDir_CreatesTheFolderAndStartsEmpty()
     {
         using var world = NewWorld();
+        Assert.True(Directory.Exists(dataDir));
         Assert.False(Store.HasKey("Level"));
         Assert.False(File.Exists(StoreFile));
         Store.SetInt("Level", 2);
@@ -92,6 +93,19 @@ public sealed class StoreTests : IDisposable
         Store.SetInt("Level", 1);
         world.Step(1f / 60f);
         Assert.Contains("\"Level\": 1", File.ReadAllText(StoreFile));
+    }
+
+    [Fact]
+    public void Open_HandEditedFile_LoadsWithByteOrderMarkCommentsAndTrailingComma()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(StoreFile, "{\n  // progress\n  \"Level\": 6,\n  \"Coin\": 480,\n}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        using var world = NewWorld();
+
+        Assert.Equal(6, Store.GetInt("Level"));
+        Assert.Equal(480, Store.GetInt("Coin"));
+        Assert.Empty(log.Lines);
     }
 
     [Fact]
