@@ -13,7 +13,7 @@ internal static class DispatchBench
         for (int i = 0; i < Components; i++) new SceneObject("Counter" + i).Add<Counter>();
         var stats = Harness.Measure(() => world.Step(1f / 60f), WarmFrames, TimedFrames);
         if (Counter.Total == 0) throw new InvalidOperationException("No frame hook ran.");
-        Console.WriteLine($"dispatch: {stats.MeanNanoseconds / Components:0.0} ns per component per frame, {stats.BytesPerFrame:0.#} B/frame ({Components} components, {stats.Summary()})");
+        Console.WriteLine($"dispatch: {stats.MeanNanoseconds / Components:0.0} ns per component per frame, {stats.BytesPerFrame:0.#} B/frame ({Components} components, frame mean {FrameStats.Time(stats.MeanNanoseconds)}, p99 {FrameStats.Time(stats.P99Nanoseconds)})");
         return 0;
     }
 
