@@ -69,6 +69,11 @@ internal sealed class TemplateReader
 
         SceneObject obj;
         var kind = node.TryGetProperty("template", out var templateJson) ? NodeKind.Instance : NodeKind.Plain;
+        if (kind == NodeKind.Instance && templateJson.ValueKind == JsonValueKind.String)
+        {
+            var templatePath = templateJson.GetString()!;
+            defaultName = templatePath[(templatePath.LastIndexOf('/') + 1)..];
+        }
         if (kind == NodeKind.Instance && InstanceSource(templateJson, new Place(Join(parentPath, name ?? defaultName), null, null)) is { } source)
             obj = new Cloner().Clone([source.Root], null)[0];
         else

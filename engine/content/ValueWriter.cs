@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 
@@ -33,9 +34,7 @@ internal sealed class ValueWriter(Utf8JsonWriter json, Layers layers)
             case Vector3 v: Numbers(v.X, v.Y, v.Z); break;
             case Quaternion q: var euler = Motion.ToEuler(q); Numbers(euler.X, euler.Y, euler.Z); break;
             case Rect r: Numbers(r.X, r.Y, r.Width, r.Height); break;
-            case Vector2Int v:
-                json.WriteStartArray(); json.WriteNumberValue(v.X); json.WriteNumberValue(v.Y); json.WriteEndArray();
-                break;
+            case Vector2Int v: json.WriteRawValue($"[{v.X}, {v.Y}]"); break;
             case Color c: json.WriteStringValue(c.ToHex()); break;
             case LayerMask mask:
                 json.WriteStartArray();
@@ -61,23 +60,30 @@ internal sealed class ValueWriter(Utf8JsonWriter json, Layers layers)
         }
     }
 
-    // JSON has no infinities or NaN; the reader takes these strings for them.
+    // JSON has no infinities or NaN; the reader takes these strings for them. Negative zero is written as 0.
     void Number(double d)
     {
-        if (double.IsFinite(d)) json.WriteNumberValue(d);
-        else json.WriteStringValue(double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity");
+        if (double.IsFinite(d)) json.WriteNumberValue(d == 0 ? 0 : d);
+        else json.WriteStringValue(NonFinite(d));
     }
 
     void Number(float f)
     {
-        if (float.IsFinite(f)) json.WriteNumberValue(f);
-        else Number((double)f);
+        if (float.IsFinite(f)) json.WriteNumberValue(f == 0 ? 0 : f);
+        else json.WriteStringValue(NonFinite(f));
     }
 
+    static string NonFinite(double d) => double.IsNaN(d) ? "NaN" : d > 0 ? "Infinity" : "-Infinity";
+
+    // Vectors stay on one line ("[1, 2, 3]") so written files read like hand-written ones.
     void Numbers(params ReadOnlySpan<float> values)
     {
-        json.WriteStartArray();
-        foreach (var v in values) Number(v);
-        json.WriteEndArray();
+        var parts = new string[values.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            float v = values[i] == 0 ? 0 : values[i];
+            parts[i] = float.IsFinite(v) ? v.ToString("R", CultureInfo.InvariantCulture) : "\"" + NonFinite(v) + "\"";
+        }
+        json.WriteRawValue("[" + string.Join(", ", parts) + "]");
     }
 }
