@@ -63,7 +63,8 @@ internal sealed class TemplateReader
         string? name = null;
         if (node.TryGetProperty("name", out var nameJson))
         {
-            if (nameJson.ValueKind == JsonValueKind.String) name = nameJson.GetString();
+            if (nameJson.ValueKind == JsonValueKind.String && !nameJson.GetString()!.Contains('/')) name = nameJson.GetString();
+            else if (nameJson.ValueKind == JsonValueKind.String) errors.Add(new Place(parentPath, null, null), $"name \"{nameJson.GetString()}\" must not contain '/': paths separate names with it");
             else errors.Add(new Place(parentPath, null, null), $"\"name\" must be a string, got {ContentJson.Show(nameJson)}");
         }
 
@@ -169,7 +170,11 @@ internal sealed class TemplateReader
             var target = instance.Transform.Find(member.Name);
             if (target == null) { errors.Add(place, $"override \"{member.Name}\": no such object in the instance"); continue; }
             if (member.Value.ValueKind != JsonValueKind.Object) { errors.Add(place, $"override \"{member.Name}\": expected an object of node keys, got {ContentJson.Show(member.Value)}"); continue; }
-            if (member.Value.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String) target.Owner.Name = name.GetString()!;
+            if (member.Value.TryGetProperty("name", out var name))
+            {
+                if (name.ValueKind == JsonValueKind.String && !name.GetString()!.Contains('/')) target.Owner.Name = name.GetString()!;
+                else errors.Add(place, $"override \"{member.Name}\": \"name\" must be a string without '/', got {ContentJson.Show(name)}");
+            }
             ApplyKeys(target.Owner, member.Value, NodeKind.Override);
         }
     }

@@ -46,6 +46,7 @@ public class ContentErrorTests
     [InlineData("""{"template":"Level/Bad","name":"Player"}""", """Level/Bad.json: object "Bad/Player": template "Level/Bad": Level/Bad.json: uses itself: Level/Bad → Level/Bad""")]
     [InlineData("""{"template":"Templates/Box","name":"Player","overrides":{"Lid":{"scale":2}}}""", """Level/Bad.json: object "Bad/Player": override "Lid": no such object in the instance""")]
     [InlineData("""{"template":"Templates/Box","name":"Player","overrides":{"Side":{"children":[]}}}""", """Level/Bad.json: object "Bad/Player/Side": unknown key "children"; an override has: name""")]
+    [InlineData("""{"name":"Player","children":[{"name":"A/B"}]}""", """Level/Bad.json: object "Bad/Player": name "A/B" must not contain '/'""")]
     [InlineData("""{"name":"Player","components":[{"speed":1}]}""", """Level/Bad.json: object "Bad/Player": a component needs "type": the name of its class""")]
     public void Load_BadNode_OneErrorNamingFileAndObject(string node, string expected)
     {

@@ -53,6 +53,20 @@ public class TemplateTests
     }
 
     [Fact]
+    public void VariantTemplate_RootIsAnInstance_KeepsTheBaseAndItsRefs()
+    {
+        using var content = new TempContent();
+        File.Copy(Path.Combine(ContentFixture.Root, "Templates", "Enemy.json"), content.Write("Templates/Enemy", "{}"), overwrite: true);
+        content.Write("Templates/RedEnemy", """{"template": "Templates/Enemy", "name": "RedEnemy", "tag": "Red", "components": [{"type": "LinkProbe", "hp": 5}]}""");
+        using var world = ContentFixture.NewWorld(content.Root);
+
+        var red = Scene.Instantiate(Load("Templates/RedEnemy"));
+
+        Assert.Equal(("RedEnemy", "Red", 2, 5), (red.Name, red.Tag, red.Layer, red.Get<LinkProbe>().hp));
+        Assert.Same(red.Transform.Find("Model/Head")!.Owner.Get<MarkerProbe>(), red.Get<LinkProbe>().marker);
+    }
+
+    [Fact]
     public void SceneLoad_SceneFile_InstantiatesItsRootsWithRefsBetweenThem()
     {
         using var world = ContentFixture.NewWorld(ContentFixture.Root);
