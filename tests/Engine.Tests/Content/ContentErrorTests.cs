@@ -13,6 +13,7 @@ public class ContentErrorTests
     [InlineData("""{"type":"KindsProbe","speed":"fast"}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "speed": expected a number, got "fast" """)]
     [InlineData("""{"type":"KindsProbe","count":2.5}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "count": expected an integer, got 2.5""")]
     [InlineData("""{"type":"KindsProbe","sped":1}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "sped": unknown field; KindsProbe has: count, big""")]
+    [InlineData("""{"type":"TwinProbe"}""", """Level/Bad.json: object "Bad/Player": ambiguous component type "TwinProbe"; write one of: BlastArena.Engine.Tests.Content.""")]
     [InlineData("""{"type":"NoSuchProbe"}""", """Level/Bad.json: object "Bad/Player": unknown component type "NoSuchProbe" """)]
     [InlineData("""{"type":"KindsProbe","target":{"ref":"Nowhere"}}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "target": reference "Nowhere" resolves to nothing""")]
     [InlineData("""{"type":"KindsProbe","marker":{"ref":""}}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "marker": reference "": the object has no MarkerProbe component""")]
@@ -57,6 +58,30 @@ public class ContentErrorTests
         var error = Assert.Single(LoadFails(content, "Level/Bad").Errors);
 
         Assert.StartsWith(expected.TrimEnd(), error);
+    }
+
+    [Fact]
+    public void Load_AmbiguousTypeByFullName_IsFound()
+    {
+        using var content = new TempContent();
+        content.Write("Templates/Twin", """{"components": [{"type": "BlastArena.Engine.Tests.Content.Twins.TwinProbe", "side": 2}]}""");
+        using var world = ContentFixture.NewWorld(content.Root);
+
+        var root = BlastArena.Engine.Content.Load<Template>("Templates/Twin").Root;
+
+        Assert.Equal(("Twin", 2), (root.Name, root.Get<Twins.TwinProbe>().side));
+    }
+
+    [Fact]
+    public void Load_ObjectRefInARecord_IsAnError()
+    {
+        using var content = new TempContent();
+        content.Write("Data/Bad", """{"type": "ProbeLevel", "arena": {"ref": "Somewhere"}}""");
+        using var world = ContentFixture.NewWorld(content.Root);
+
+        var e = Assert.Throws<ContentException>(() => BlastArena.Engine.Content.Load<ProbeLevel>("Data/Bad"));
+
+        Assert.Equal("Data/Bad.json: field \"arena\": expected {\"asset\": \"Folder/Name\"}, got {\"ref\": \"Somewhere\"}", e.Message);
     }
 
     [Fact]
