@@ -33,7 +33,7 @@ public sealed class FastPool
     [NonSerialized] Transform? parentTransform;
     readonly WaitEndOfFrame waitEndFrame = WaitEndOfFrame.Instance;
     readonly List<IFastPoolItem> notified = [];
-    bool notifying;
+    [NonSerialized] bool notifying;
 
     /// <summary>An empty pool for content to fill; the pool manager runs <see cref="Init"/> on it.</summary>
     public FastPool() { }
