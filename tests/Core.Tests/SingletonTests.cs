@@ -25,7 +25,7 @@ public sealed class Made : Singleton<Made>
 }
 
 [Singleton("", true)]
-public sealed class Stored : SerializedSingleton<Stored>
+public sealed class KeptRecordSingleton : SerializedSingleton<KeptRecordSingleton>
 {
     public int inits;
     protected override void Init() => inits++;
@@ -41,7 +41,7 @@ public sealed class SingletonTests : IDisposable
         SingletonResolution<Solo>.instance = null;
         SingletonResolution<Unnamed>.instance = null;
         SingletonResolution<Made>.instance = null;
-        SingletonResolution<Stored>.instance = null;
+        SingletonResolution<KeptRecordSingleton>.instance = null;
         SingletonResolution<TickManager>.instance = null;
     }
 
@@ -62,17 +62,17 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void Creation_CopyFromNewSceneWhileInstanceLives_DestroysCopyAtEndOfFrameWithoutInit()
     {
-        var first = TestWorld.Spawn<Stored>("kept");
+        var first = TestWorld.Spawn<KeptRecordSingleton>("kept");
         Assert.True(first.Owner.KeepAcrossLoads);
         var nextScene = TestWorld.Template("Scene", root => new SceneObject("copy", null).Transform.SetParent(root.Transform));
-        nextScene.Root.Transform.GetChild(0).Owner.Add<Stored>();
+        nextScene.Root.Transform.GetChild(0).Owner.Add<KeptRecordSingleton>();
 
         var clone = Scene.Instantiate(nextScene);
-        var copy = clone.GetInChildren<Stored>()!;
+        var copy = clone.GetInChildren<KeptRecordSingleton>()!;
 
         Assert.Equal(0, copy.inits);
         Assert.True(copy.Owner.IsDestroyPending, "the copy removes its own scene object");
-        Assert.Same(first, Stored.Instance);
+        Assert.Same(first, KeptRecordSingleton.Instance);
         w.Step();
         Assert.False(copy.IsAlive());
         Assert.True(first.IsAlive());
