@@ -62,7 +62,6 @@ public sealed class ParticleEffect : Component
     Vector3[] positions = [], velocities = [];
     float[] ages = [], sizes = [];
     Color[] colors = [];
-    ParticleEffect[] children = [];
     int count;
     float elapsed, emitDebt;
     bool emitting, burstDue;
@@ -115,10 +114,7 @@ public sealed class ParticleEffect : Component
     public bool IsAlive(bool withChildren)
     {
         if (emitting || count > 0) return true;
-        if (!withChildren) return false;
-        for (int i = 0; i < children.Length; i++)
-            if (!children[i].IsDestroyed && children[i].IsAlive(false)) return true;
-        return false;
+        return withChildren && AnyAliveBelow(Transform);
     }
 
     /// <inheritdoc/>
@@ -131,9 +127,6 @@ public sealed class ParticleEffect : Component
         sizes = new float[n];
         colors = new Color[n];
         random = (uint)Rng.Range(1, int.MaxValue);
-        var below = Owner.GetAllInChildren<ParticleEffect>(includeInactive: true);
-        below.Remove(this);
-        children = [.. below];
     }
 
     /// <inheritdoc/>
@@ -259,9 +252,32 @@ public sealed class ParticleEffect : Component
         return (random >> 8) * (1f / (1 << 24));
     }
 
-    void ForChildren(Action<ParticleEffect> action)
+    // Child effects are found by walking the tree at each call, so effects added or removed
+    // below this one since its creation count too.
+    void ForChildren(Action<ParticleEffect> action) => ForEffectsBelow(Transform, action);
+
+    static void ForEffectsBelow(Transform t, Action<ParticleEffect> action)
     {
-        for (int i = 0; i < children.Length; i++)
-            if (!children[i].IsDestroyed) action(children[i]);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var components = child.Owner.components;
+            for (int c = 0; c < components.Count; c++)
+                if (components[c] is ParticleEffect e && !e.IsDestroyed) action(e);
+            ForEffectsBelow(child, action);
+        }
+    }
+
+    static bool AnyAliveBelow(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var components = child.Owner.components;
+            for (int c = 0; c < components.Count; c++)
+                if (components[c] is ParticleEffect e && !e.IsDestroyed && e.IsAlive(false)) return true;
+            if (AnyAliveBelow(child)) return true;
+        }
+        return false;
     }
 }
