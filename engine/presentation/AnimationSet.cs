@@ -13,6 +13,7 @@ namespace BlastArena.Engine;
 public sealed class AnimationSet : Asset
 {
     readonly Dictionary<string, int> stateIndex;
+    readonly string[] stateNames;
 
     internal readonly AnimationState[] states;
     internal readonly string[] bones;
@@ -22,14 +23,19 @@ public sealed class AnimationSet : Asset
         this.states = states;
         this.bones = bones;
         stateIndex = new Dictionary<string, int>(states.Length, StringComparer.Ordinal);
-        for (int i = 0; i < states.Length; i++) stateIndex[states[i].Name] = i;
+        stateNames = new string[states.Length];
+        for (int i = 0; i < states.Length; i++)
+        {
+            stateIndex[states[i].Name] = i;
+            stateNames[i] = states[i].Name;
+        }
     }
 
     /// <inheritdoc/>
     public override AssetKind Kind => AssetKind.Media;
 
     /// <summary>Names of the states, in file order.</summary>
-    public IEnumerable<string> StateNames => stateIndex.Keys;
+    public IReadOnlyList<string> StateNames => stateNames;
 
     /// <summary>Names of every bone some state animates.</summary>
     public IReadOnlyList<string> BoneNames => bones;
