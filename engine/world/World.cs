@@ -51,6 +51,9 @@ public sealed partial class World : IDisposable
         routines.ResumeAfterFrame(time);
         RunLateFrameHooks();
         tweens.Advance(time.Delta);
+        AdvanceAnimationPlayers();
+        AdvanceParticles();
+        AdvanceAudioClocks();
         EndFrame();
     }
 
