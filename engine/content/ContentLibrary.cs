@@ -165,7 +165,7 @@ internal sealed class ContentLibrary
         try
         {
             var asset = kind.Load(new ContentSource(this, path, json, errors));
-            if (asset == null) errors.Add($"the {kind.Type.Name} loader returned nothing");
+            if (asset == null && errors.Count == 0) errors.Add($"the {kind.Type.Name} loader returned nothing");
             return asset;
         }
         catch (ContentException e)
