@@ -87,6 +87,10 @@ public sealed partial class World
 {
     internal readonly InputState input = new();
 
-    /// <summary>Step 1 of the frame: this frame's pointer and finger events are applied and finger events raised.</summary>
-    void ReadInput() => input.Dispatch(time.Frame);
+    /// <summary>Step 1 of the frame: the UI follows a new screen size; this frame's pointer and finger events are applied and finger events raised.</summary>
+    void ReadInput()
+    {
+        ui.FollowScreenSize();
+        input.Dispatch(time.Frame);
+    }
 }

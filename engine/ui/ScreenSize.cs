@@ -16,6 +16,8 @@ internal static class ScreenSize
     {
         if (!(size.X >= 0f && size.Y >= 0f) || !float.IsFinite(size.X) || !float.IsFinite(size.Y))
             throw new ArgumentOutOfRangeException(nameof(size), $"Screen size must be finite and ≥ 0, not {size}.");
-        World.Current.ui.screenSize = size;
+        var ui = World.Current.ui;
+        ui.screenSize = size;
+        ui.FollowScreenSize();
     }
 }

@@ -53,7 +53,8 @@ public sealed class UiRect : Component
         var m = Transform.LocalToWorld;
         // Solve x·row1 + y·row2 + translation = screen point for the local x, y in the rect's plane.
         float det = m.M11 * m.M22 - m.M21 * m.M12;
-        if (MathF.Abs(det) < 1e-9f) { local = default; return false; }
+        float area = new Vector3(m.M11, m.M12, m.M13).Length() * new Vector3(m.M21, m.M22, m.M23).Length();
+        if (!(MathF.Abs(det) > 1e-6f * area) || area < 1e-12f) { local = default; return false; }
         float px = screenPoint.X - m.M41, py = screenPoint.Y - m.M42;
         local = new Vector2((px * m.M22 - py * m.M21) / det, (m.M11 * py - m.M12 * px) / det);
         return true;
@@ -65,7 +66,25 @@ public sealed class UiRect : Component
     void Changed()
     {
         dirty = true;
+        RefreshTree();
+    }
+
+    /// <summary>Lays out this rectangle and every rectangle below it, so their transforms are current.</summary>
+    internal void RefreshTree()
+    {
         Refresh();
+        RefreshBelow(Transform);
+    }
+
+    static void RefreshBelow(Transform t)
+    {
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (child.Owner.TryGet<UiRect>(out var r)) r.Refresh();
+            RefreshBelow(child);
+        }
     }
 
     /// <summary>Brings the layout up to date with the parent's rectangle, the screen and outside writes to the transform.</summary>

@@ -15,6 +15,16 @@ internal sealed class UiSystem
     internal readonly UiDrawList drawList = new();
     readonly List<UiPanel> animating = [];
     UiButton? pressed;
+    Vector2 laidOutFor;
+
+    /// <summary>After the screen size changed, every canvas is laid out again, so UI transforms are current when read.</summary>
+    public void FollowScreenSize()
+    {
+        var screen = ScreenSize.Current;
+        if (screen == laidOutFor) return;
+        laidOutFor = screen;
+        for (int i = 0; i < canvases.Count; i++) canvases[i].Rect.RefreshTree();
+    }
 
     /// <summary>For the host after a frame: the UI of all enabled canvases as quads in draw order.</summary>
     public UiDrawList BuildDrawList()
