@@ -62,8 +62,8 @@ public sealed class UiPanel : Component
     {
         if (state is State.Visible or State.Showing) return;
         if (state == State.Hidden) progress = 0f;
-        Owner.SetActive(true); // an activation shows at once; the animation state is set after it
-        state = State.Showing;
+        state = State.Showing; // before activating, which would otherwise show the panel at once
+        Owner.SetActive(true);
         Apply();
         World.Current.ui.Animate(this);
         Raise(onShowStart);
