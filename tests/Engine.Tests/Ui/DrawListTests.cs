@@ -78,3 +78,27 @@ public class DrawListTests
         Assert.Throws<ObjectDestroyedException>(() => dot.Pixels.Length);
     }
 }
+
+public class ImageTweenTests
+{
+    [Fact]
+    public void UiImage_ColorTween_FadesBackdropFromClearAndKillStopsIt()
+    {
+        using var ui = new UiFixture();
+        var backdrop = ui.Element("Backdrop").Owner.Add<UiImage>();
+        var target = new Color(0, 0, 0, 0.8f);
+        backdrop.Color = Color.Clear;
+        Tween.Color(backdrop, target, 0.3f);
+        ui.Step(19);
+        Assert.Equal(target, backdrop.Color);
+
+        backdrop.Color = Color.Clear;
+        Tween.Color(backdrop, target, 0.3f);
+        ui.Step(3);
+        Tween.Kill(backdrop.Transform);
+        var stopped = backdrop.Color;
+        ui.Step(30);
+        Assert.Equal(stopped, backdrop.Color);
+        Assert.True(stopped.A is > 0f and < 0.8f);
+    }
+}
