@@ -44,9 +44,11 @@ public sealed partial class World : IDisposable
     {
         current = this;
         BeginFrame(realDelta);
+        ReadInput();
         RunFirstFrameHooks();
         RunPhysicsSteps();
         RunFrameHooks();
+        DispatchUi();
         delayedCalls.RunDue(time.Time);
         routines.ResumeAfterFrame(time);
         RunLateFrameHooks();
@@ -55,6 +57,7 @@ public sealed partial class World : IDisposable
         AdvanceParticles();
         AdvanceAudioClocks();
         EndFrame();
+        DrawMarksIfOn();
     }
 
     /// <summary>Writes pending store changes and leaves the thread without a current world.</summary>
