@@ -67,6 +67,13 @@ public sealed class Binding
     /// <summary>"Target.Method(argument type)", for messages.</summary>
     public override string ToString() => $"{Target?.Transform.Path ?? "(no target)"}.{Method}({ArgumentTypeName})";
 
+    /// <summary>Reports every binding of <paramref name="bindings"/> that cannot be resolved as a content error of <paramref name="field"/>.</summary>
+    internal static void Check(List<Binding> bindings, string field, ContentCheck check)
+    {
+        for (int i = 0; i < bindings.Count; i++)
+            if (!bindings[i].TryResolve(out string error)) check.Error($"{field}[{i}]", error);
+    }
+
     /// <summary>Finds the receiving component and method once; false with a message naming target, method and argument type.</summary>
     internal bool TryResolve(out string error)
     {

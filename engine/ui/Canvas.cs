@@ -21,14 +21,14 @@ public sealed class Canvas : Component
     public int SortOrder { get => sortOrder; set => sortOrder = value; }
 
     /// <summary>Screen pixels per canvas unit at the current screen size.</summary>
-    public float ScaleFactor => ScaleFor(ScreenSize.Current);
+    public float ScaleFactor => ScaleFor(Screen.Size);
 
     /// <summary>The canvas's rectangle in screen pixels: the whole screen, origin at the bottom left.</summary>
     public Rect PixelRect
     {
         get
         {
-            var screen = ScreenSize.Current;
+            var screen = Screen.Size;
             return new Rect(0f, 0f, screen.X, screen.Y);
         }
     }

@@ -21,4 +21,7 @@ public sealed class UiButton : Component
         var bindings = onClick;
         for (int i = 0; i < bindings.Count; i++) bindings[i].Invoke();
     }
+
+    /// <inheritdoc/>
+    protected internal override void OnContentCheck(ContentCheck check) => Binding.Check(onClick, nameof(onClick), check);
 }

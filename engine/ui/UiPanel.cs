@@ -82,6 +82,15 @@ public sealed class UiPanel : Component
     protected internal override void OnCreated() => restingScale = Transform.LocalScale;
 
     /// <inheritdoc/>
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        Binding.Check(onShowStart, nameof(onShowStart), check);
+        Binding.Check(onShowEnd, nameof(onShowEnd), check);
+        Binding.Check(onHideStart, nameof(onHideStart), check);
+        Binding.Check(onHideEnd, nameof(onHideEnd), check);
+    }
+
+    /// <inheritdoc/>
     protected internal override void OnEnabled()
     {
         if (state != State.Hidden) return;

@@ -8,7 +8,6 @@ namespace BlastArena.Engine;
 /// </summary>
 internal sealed class UiSystem
 {
-    internal Vector2 screenSize = new(540f, 960f);
     internal readonly List<Canvas> canvases = [];
     internal UiPanel? background;
     internal Transform? backgroundParent;
@@ -20,7 +19,7 @@ internal sealed class UiSystem
     /// <summary>After the screen size changed, every canvas is laid out again, so UI transforms are current when read.</summary>
     public void FollowScreenSize()
     {
-        var screen = ScreenSize.Current;
+        var screen = Screen.Size;
         if (screen == laidOutFor) return;
         laidOutFor = screen;
         for (int i = 0; i < canvases.Count; i++) canvases[i].Rect.RefreshTree();

@@ -9,10 +9,10 @@ internal sealed class UiFixture : IDisposable
     public readonly LogCapture Log = new();
     public readonly Canvas Canvas;
 
-    public UiFixture(float screenWidth = 540f, float screenHeight = 960f)
+    public UiFixture(int screenWidth = 540, int screenHeight = 960)
     {
         World = new World(new WorldSettings { LogSinks = [Log], Seed = 1 });
-        ScreenSize.Set(new Vector2(screenWidth, screenHeight));
+        Screen.SetSize(screenWidth, screenHeight);
         Canvas = new SceneObject("Canvas").Add<Canvas>();
     }
 

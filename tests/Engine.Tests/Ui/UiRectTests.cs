@@ -28,7 +28,7 @@ public class UiRectTests
     [InlineData("stretch", 1080, 1080, 0, 0, 1, 1, 0.5, 0.5, 0, 0, -40, -80, 11.25, 22.5, 1057.5, 1035)]
     [InlineData("top band", 540, 960, 0, 1, 1, 1, 0.5, 1, 0, -30, 0, 100, 0, 895, 540, 50)]
     [InlineData("top band", 1080, 1080, 0, 1, 1, 1, 0.5, 1, 0, -30, 0, 100, 0, 1006.875, 1080, 56.25)]
-    public void UiRect_AnchorPreset_LandsOnScreenRect(string preset, float sw, float sh, float minX, float minY, float maxX, float maxY,
+    public void UiRect_AnchorPreset_LandsOnScreenRect(string preset, int sw, int sh, float minX, float minY, float maxX, float maxY,
         float pivX, float pivY, float posX, float posY, float sdX, float sdY, float ex, float ey, float ew, float eh)
     {
         _ = preset;
@@ -45,7 +45,7 @@ public class UiRectTests
         var child = ui.Element("child", parent: corner.Transform, anchorMin: Vector2.Zero, anchorMax: Vector2.One, size: Vector2.Zero);
         Near(new Rect(485, 925, 50, 25), UiFixture.ScreenRect(corner));
 
-        ScreenSize.Set(new Vector2(1080, 1080));
+        Screen.SetSize(1080, 1080);
 
         Near(new Rect(1018.125f, 1040.625f, 56.25f, 28.125f), UiFixture.ScreenRect(child));
         Assert.Equal(new Vector2(-10, -20), corner.AnchoredPosition);
@@ -63,7 +63,7 @@ public class UiRectTests
         // Canvas units from the centre (270, 480) at scale 0.5.
         Near(-340f, bar.AnchoredPosition.X, "anchored x");
         Near(-460f, bar.AnchoredPosition.Y, "anchored y");
-        ScreenSize.Set(new Vector2(1080, 1920)); // scale 1: the same anchored position, now from (540, 960)
+        Screen.SetSize(1080, 1920); // scale 1: the same anchored position, now from (540, 960)
         Near(200f, bar.Transform.Position.X, "x after resize");
         Near(500f, bar.Transform.Position.Y, "y after resize");
     }
@@ -76,7 +76,7 @@ public class UiRectTests
         Assert.Equal(0.5f, ui.Canvas.ScaleFactor);
         Assert.Equal(new Vector3(270, 480, 0), ui.Canvas.Transform.Position);
 
-        ScreenSize.Set(new Vector2(1920, 1080)); // landscape: height decides, the canvas widens
+        Screen.SetSize(1920, 1080); // landscape: height decides, the canvas widens
         Assert.Equal(0.5625f, ui.Canvas.ScaleFactor);
         Near(new Rect(-1706.6667f, -960f, 3413.3333f, 1920f), ui.Canvas.Rect.Rect);
     }
