@@ -137,7 +137,7 @@ public sealed class Transform
             throw new InvalidOperationException($"Cannot parent '{Owner.Name}' under '{newParent.Owner.Name}': they belong to different worlds (or one is a template).");
 
         Vector3 pos = Position; Quaternion rot = Rotation; Vector3 scale = LossyScale;
-        Siblings().Remove(this);
+        DetachFromParent();
         parent = newParent;
         if (parent != null) parent.children.Add(this);
         else Owner.World?.roots.Add(this.Owner);

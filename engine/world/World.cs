@@ -58,6 +58,7 @@ public sealed partial class World : IDisposable
     public void Dispose()
     {
         store.Flush();
+        DisposePhysics();
         if (current == this) current = null;
     }
 
@@ -78,6 +79,7 @@ public sealed partial class World : IDisposable
             var hooks = physicsHooks;
             for (int h = 0; h < hooks.Length; h++)
                 if (hooks[h].IsActiveAndEnabled) hooks[h].OnPhysicsStep();
+            StepPhysicsEngine();
             time.inPhysicsStep = false;
             routines.ResumeAfterPhysicsStep(time);
         }

@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace BlastArena.Engine;
+
+/// <summary>A half-line from <see cref="Origin"/> along <see cref="Direction"/> (any non-zero length).</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    /// <summary>The point <paramref name="distance"/> units along the normalised direction.</summary>
+    public Vector3 GetPoint(float distance) => Origin + Vector3.Normalize(Direction) * distance;
+}
+
+/// <summary>What a ray cast hit: the point, the surface normal there, the distance along the ray and the collider.</summary>
+public readonly record struct RayHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider);
