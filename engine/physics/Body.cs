@@ -27,11 +27,12 @@ public sealed class Body : Component
 
     internal PhysicsHost? host;
     internal int seenVersion = int.MinValue;
+    internal bool still;                 // asleep through the whole last step: its pose did not change
     internal Vector3 previousPosition, currentPosition;
     internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     Vector3 pendingVelocity, pendingAngularVelocity, force;
     float appliedMass = float.NaN, appliedLinearDamping = float.NaN, appliedAngularDamping = float.NaN;
-    bool appliedKinematic, appliedGravity = true, massReported;
+    bool appliedKinematic, appliedGravity = true, massReported, wasActive = true;
     MotionAxes appliedMotion = MotionAxes.All;
 
     /// <summary>Linear velocity in units per second; a write takes effect in the next physics step.</summary>
@@ -100,6 +101,7 @@ public sealed class Body : Component
         h.Rigid.Velocity = pendingVelocity.ToJ();
         h.Rigid.AngularVelocity = pendingAngularVelocity.ToJ();
         seenVersion = int.MinValue;
+        wasActive = true;
         SyncPlacement();
     }
 
@@ -122,6 +124,7 @@ public sealed class Body : Component
         rigid.Position = currentPosition.ToJ();
         rigid.Orientation = currentRotation.ToJ();
         seenVersion = t.Version;
+        wasActive = true;
     }
 
     /// <summary>Before the library steps: placement, the forces of this step, and continuous collision for fast bodies.</summary>
@@ -150,7 +153,10 @@ public sealed class Body : Component
         var rigid = host!.Rigid;
         previousPosition = currentPosition;
         previousRotation = currentRotation;
-        if (!rigid.IsActive) return;
+        bool active = rigid.IsActive;
+        still = !active && !wasActive;
+        wasActive = active;
+        if (!active) return;
         currentPosition = rigid.Position.ToV();
         currentRotation = rigid.Orientation.ToQ();
         var t = Transform;

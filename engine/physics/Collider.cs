@@ -26,6 +26,7 @@ public abstract class Collider : Component
     internal RigidBodyShape? shape;      // as added to the host: the primitive or a transformed wrapper
     internal RigidBodyShape? primitive;  // the sized box, sphere or capsule
     internal int seenVersion = int.MinValue;
+    internal int changedAtScan;          // trigger scan count when placement or size last changed
     internal bool tracked, queued;
     internal HashSet<Collider>? inside;  // triggers only: what overlapped after the last step
     internal Vector3 appliedCenter, appliedSize, appliedScale;

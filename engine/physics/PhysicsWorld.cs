@@ -13,7 +13,7 @@ namespace BlastArena.Engine;
 /// transforms pushed to bodies, one single-threaded library step, bodies pulled to transforms,
 /// trigger scan, then the queued entry events.
 /// </summary>
-internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
+internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhaseFilter
 {
     readonly World world;
     readonly JWorld jitter = new();
@@ -27,6 +27,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     readonly TriggerOverlaps triggers = new();
     readonly DynamicTree.RayCastFilterPre rayFilter;
     Layers layers;
+    bool layersChecked, everyLayerCollides;
     LayerMask rayMask;
     int stepIndex;
 
@@ -34,6 +35,8 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     {
         this.world = world;
         layers = world.PhysicsLayers;
+        UseLayers(layers);
+        jitter.BroadPhaseFilter = this;
         jitter.NarrowPhaseFilter = this;
         rayFilter = RayAccepts;
     }
@@ -172,6 +175,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         c.appliedBounciness = c.Bounciness;
         c.appliedFriction = c.Friction;
         c.seenVersion = c.Transform.Version;
+        c.changedAtScan = triggers.ScanCount;
         if (c.appliedTrigger) triggers.Add(c);
         host.RefreshMaterial();
     }
@@ -204,6 +208,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     {
         var t = c.Transform;
         c.seenVersion = t.Version;
+        c.changedAtScan = triggers.ScanCount;
         var scale = t.LossyScale;
         if (!c.HasVolume(scale)) { Detach(c); return; }
         var host = c.host!;
@@ -217,10 +222,10 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         }
         if (c.IsTrigger != c.appliedTrigger)
         {
-            if (c.appliedTrigger) triggers.Remove(c);
-            else pairs.Forget(c.shape!.ShapeId);
-            c.appliedTrigger = c.IsTrigger;
-            if (c.appliedTrigger) triggers.Add(c);
+            // The broad phase judged this shape's pairs once; a new shape is judged afresh.
+            Detach(c);
+            Attach(c, host.Body, scale);
+            return;
         }
         c.appliedCenter = c.Center;
         c.appliedBounciness = c.Bounciness;
@@ -280,7 +285,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     /// <summary>One fixed step of <paramref name="dt"/> seconds, between the physics-step hooks and the routines waiting for it.</summary>
     public void Step(float dt)
     {
-        layers = world.PhysicsLayers;
+        UseLayers(world.PhysicsLayers);
         Join();
         for (int i = 0; i < bodies.Count; i++) bodies[i].Push(dt);
         RefreshColliders();
@@ -306,7 +311,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     /// <summary>Joins, field changes and teleports, without stepping: what a query must see.</summary>
     void SyncForQuery()
     {
-        layers = world.PhysicsLayers;
+        UseLayers(world.PhysicsLayers);
         Join();
         for (int i = 0; i < bodies.Count; i++) bodies[i].SyncPlacement();
         RefreshColliders();
@@ -378,14 +383,30 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         }
     }
 
-    // Triggers never push; layer pairs switched off in the table never touch.
+    // Trigger pairs never reach the narrow phase (which would run for them again every step);
+    // a trigger flag change makes a new shape, so this judgement, made once per pair, stays right.
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b
+        || !(PhysicsHost.Find(a)?.appliedTrigger ?? false) && !(PhysicsHost.Find(b)?.appliedTrigger ?? false);
+
+    // Layer pairs switched off in the table never touch; judged every step, so a layer change applies at once.
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
+        if (everyLayerCollides) return true;
         var a = PhysicsHost.Find(shapeA);
         var b = PhysicsHost.Find(shapeB);
-        if (a == null || b == null) return true;
-        if (a.appliedTrigger || b.appliedTrigger) return false;
-        return layers.Collide(a.OwnerOrNull!.Layer, b.OwnerOrNull!.Layer);
+        return a == null || b == null || layers.Collide(a.OwnerOrNull!.Layer, b.OwnerOrNull!.Layer);
+    }
+
+    void UseLayers(Layers table)
+    {
+        if (table == layers && layersChecked) return;
+        layers = table;
+        layersChecked = true;
+        everyLayerCollides = true;
+        for (int a = 0; a < 32 && everyLayerCollides; a++)
+            for (int b = 0; b < 32; b++)
+                if (!table.Collide(a, b)) { everyLayerCollides = false; break; }
     }
 
     // ---- queries ----

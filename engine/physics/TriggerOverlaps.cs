@@ -1,7 +1,11 @@
+using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
+using JSphere = Jitter2.Collision.Shapes.SphereShape;
+using JBox = Jitter2.Collision.Shapes.BoxShape;
+using JCapsule = Jitter2.Collision.Shapes.CapsuleShape;
 
 namespace BlastArena.Engine;
 
@@ -15,6 +19,9 @@ internal sealed class TriggerOverlaps
     readonly List<Collider> triggers = [];
     readonly List<IDynamicTreeProxy> hits = [];
     readonly List<Collider> found = [];
+
+    /// <summary>Scans run so far; a collider changed at this count is re-tested at the next scan.</summary>
+    public int ScanCount { get; private set; }
 
     public void Add(Collider trigger)
     {
@@ -45,7 +52,12 @@ internal sealed class TriggerOverlaps
                 // Of two overlapping triggers, the older one tracks the pair.
                 if (other == null || (other.appliedTrigger && other.serial < trigger.serial)) continue;
                 if (!layers.Collide(trigger.OwnerOrNull!.Layer, other.OwnerOrNull!.Layer)) continue;
-                if (Overlap(shape, otherShape)) found.Add(other);
+                // The tree holds enlarged boxes: test the shapes' own boxes before the exact test.
+                var otherBox = otherShape.WorldBoundingBox;
+                if (!Intersect(in box, in otherBox)) continue;
+                // Two shapes that have not moved since the last scan overlap as they did then.
+                bool unchanged = Unmoved(trigger) && Unmoved(other);
+                if (unchanged ? trigger.inside!.Contains(other) : Overlap(shape, otherShape)) found.Add(other);
             }
             var inside = trigger.inside!;
             for (int i = 0; i < found.Count; i++)
@@ -54,9 +66,55 @@ internal sealed class TriggerOverlaps
             for (int i = 0; i < found.Count; i++) inside.Add(found[i]);
             found.Clear();
         }
+        ScanCount++;
     }
 
+    bool Unmoved(Collider c) => c.changedAtScan < ScanCount && (c.host!.Body == null || c.host.Body.still);
+
+    static bool Intersect(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
     static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        // Sphere pairs (blast zones, pickup volumes) have exact closed forms; the rest go to the library.
+        if (a is JSphere sphere) return SphereOverlap(sphere, b) ?? General(a, b);
+        if (b is JSphere other) return SphereOverlap(other, a) ?? General(a, b);
+        return General(a, b);
+    }
+
+    static bool? SphereOverlap(JSphere sphere, RigidBodyShape shape)
+    {
+        var centre = sphere.RigidBody!.Position.ToV();
+        float radius = sphere.Radius;
+        var body = shape.RigidBody!;
+        var position = body.Position.ToV();
+        switch (shape)
+        {
+            case JSphere s:
+            {
+                float reach = radius + s.Radius;
+                return Vector3.DistanceSquared(centre, position) <= reach * reach;
+            }
+            case JBox box:
+            {
+                var local = Vector3.Transform(centre - position, Quaternion.Conjugate(body.Orientation.ToQ()));
+                var half = box.Size.ToV() * 0.5f;
+                return Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half)) <= radius * radius;
+            }
+            case JCapsule capsule:
+            {
+                var local = Vector3.Transform(centre - position, Quaternion.Conjugate(body.Orientation.ToQ()));
+                float halfLength = capsule.Length * 0.5f;
+                var nearest = new Vector3(0, Math.Clamp(local.Y, -halfLength, halfLength), 0);
+                float reach = radius + capsule.Radius;
+                return Vector3.DistanceSquared(local, nearest) <= reach * reach;
+            }
+            default:
+                return null;
+        }
+    }
+
+    static bool General(RigidBodyShape a, RigidBodyShape b)
     {
         var ra = a.RigidBody!;
         var rb = b.RigidBody!;
