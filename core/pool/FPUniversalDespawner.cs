@@ -10,6 +10,8 @@ namespace Quorvel.Core.Runtime.Pool;
 /// </summary>
 public sealed class FPUniversalDespawner : StoredComponent, IFastPoolItem
 {
+    // The timed return and the check are delayed calls by name, not routines: a pooled object
+    // restarts them at every reuse, and each routine start costs a handle and an enumerator.
     const string NoManager = "FastPoolManager is not present in the scene or is disabled! Automatic return to a pool will not work on the object ";
     const float CheckEvery = 1f;
 

@@ -213,6 +213,44 @@ public sealed class DespawnerTests : IDisposable
     }
 
     [Fact]
+    public void Despawner_SetUpInContentWithASoundRecipe_ReturnsItsEffectWhenTheSoundEndsAndReplaysItWhenTaken()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "despawner-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Audio"));
+        Directory.CreateDirectory(Path.Combine(root, "Templates"));
+        File.WriteAllText(Path.Combine(root, "Audio", "Beep.json"), """{"duration": 0.2, "layers": [{"wave": "sine", "frequency": 880}]}""");
+        File.WriteAllText(Path.Combine(root, "Templates", "Puff.json"), """
+            {"name": "Puff", "components": [
+              {"type": "FPUniversalDespawner", "targetPoolID": 3, "despawnOnAudioSourceStop": true},
+              {"type": "AudioSource", "clip": {"asset": "Audio/Beep"}, "playOnActivation": true},
+              {"type": "LifeProbe"}]}
+            """);
+        try
+        {
+            using var content = new TestWorld(root);
+            FastPoolManager.Instance = null!;
+            TestWorld.Spawn<FastPoolManager>("Pools");
+            var template = Content.Load<Template>("Templates/Puff");
+            var settings = template.Root.Get<FPUniversalDespawner>();
+            Assert.Equal((3, true, false, false), (settings.TargetPoolID, settings.DespawnOnAudioSourceStop, settings.DespawnDelayed, settings.DespawnOnParticlesDead));
+            var pool = FastPoolManager.CreatePool(3, template.Root, true, 0, 0)!;
+
+            for (int cycle = 0; cycle < 2; cycle++)
+            {
+                var puff = pool.FastInstantiate(Vector3.Zero, Quaternion.Identity)!;
+                Assert.True(puff.Get<AudioSource>().IsPlaying);
+                for (int frame = 0; frame < 120 && puff.ActiveSelf; frame++) content.Step();
+                Assert.False(puff.ActiveSelf);
+                var probe = puff.Get<LifeProbe>();
+                Assert.InRange(probe.disabledAt - probe.enabledAt, 1f, 1f + 4 * TestWorld.Frame);
+            }
+            Assert.Equal(1, pool.StackedCount);
+            Assert.Empty(content.Lines.Lines);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
+    [Fact]
     public void Despawner_StoredFields_AreTheDesignerSettingsInOrder()
     {
         string[] expected = ["targetPoolID", "despawnDelayed", "delay", "despawnOnParticlesDead", "resetParticleSystem", "despawnOnAudioSourceStop"];
