@@ -1,6 +1,40 @@
-using BlastArena.Engine;
+namespace BlastArena.App;
 
-// Placeholder until the command line lands: steps an empty world headless.
-using var world = new World();
-for (int i = 0; i < 60; i++) world.Step(1f / 60f);
-Console.WriteLine("blast-arena: 60 headless frames");
+/// <summary>The <c>blast-arena</c> executable: parses the command line and runs the command.</summary>
+public static class Program
+{
+    /// <summary>Exit code of a wrong command line, and of playing while the window host is missing.</summary>
+    public const int UsageExit = 2;
+
+    /// <summary>Entry point.</summary>
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs one command line; returns the exit code (0 done, 1 failed, 2 wrong usage).</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            errors.WriteLine($"blast-arena: {parsed.Error}");
+            errors.Write(CommandLine.Usage);
+            return UsageExit;
+        }
+        switch (options.Command)
+        {
+            case AppCommand.Help:
+                output.Write(CommandLine.Usage);
+                return 0;
+            case AppCommand.Headless:
+                string dataDir = AppPaths.DataDir(options, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+                return HeadlessRun.Run(options, dataDir, output, errors);
+            case AppCommand.Check:
+                return ContentCommands.Check(AppPaths.ContentRoot(options), output);
+            case AppCommand.NewRecord:
+                return ContentCommands.NewRecord(AppPaths.ContentRoot(options), options.RecordType!, options.RecordPath!, output, errors);
+            default:
+                errors.WriteLine("blast-arena: the window host is not built yet; run with --headless --frames N for now");
+                errors.Write(CommandLine.Usage);
+                return UsageExit;
+        }
+    }
+}

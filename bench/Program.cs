@@ -1,1 +1,19 @@
-Console.WriteLine("bench: no benches yet");
+using BlastArena.Bench;
+
+// dotnet run -c Release --project bench -- NAME [ARGS]; every bench ends with one line "NAME: figures".
+const string usage = "usage: dotnet run -c Release --project bench -- dispatch | micro [BenchmarkDotNet options]";
+
+if (args.Length == 0)
+{
+    Console.Error.WriteLine(usage);
+    return 2;
+}
+switch (args[0])
+{
+    case "dispatch": return DispatchBench.Run();
+    case "micro": return MicroBench.Run(args[1..]);
+    default:
+        Console.Error.WriteLine($"bench: unknown bench '{args[0]}'");
+        Console.Error.WriteLine(usage);
+        return 2;
+}

@@ -1,25 +1,30 @@
 namespace BlastArena.Engine;
 
-/// <summary>The current world's content: records and templates by path, confined to the content root.</summary>
+/// <summary>The current world's content: records, templates and media by path, confined to the content root.</summary>
 public static class Content
 {
-    /// <summary>The asset at <paramref name="path"/> ("Data/Level3" is content/Data/Level3.json), loaded once and cached.</summary>
+    /// <summary>The asset at <paramref name="path"/> ("Data/Level3" is content/Data/Level3.json), loaded once and cached; a bad file is a <see cref="ContentException"/> listing all its errors.</summary>
     public static T Load<T>(string path) where T : Asset => World.Current.content.Load<T>(path);
+
+    /// <summary>The world's layer table (<c>content/layers.json</c>, or one "Default" layer when there is none).</summary>
+    public static Layers Layers => World.Current.content.Layers;
+
+    /// <summary>
+    /// Makes <typeparamref name="T"/> loadable: files of <typeparamref name="T"/> are read by <paramref name="loader"/>, and
+    /// <c>check</c> reads every file under <paramref name="folder"/> ("Animations") with it. Process-wide; register before content is loaded.
+    /// </summary>
+    public static void RegisterKind<T>(string folder, Func<ContentSource, T> loader) where T : Asset =>
+        MediaKinds.Register(typeof(T), folder, source => loader(source));
 }
 
-/// <summary>Errors reported by components while content is loaded or checked.</summary>
+/// <summary>Collects the errors a component reports from <c>OnContentCheck</c>, with the file, object and component they belong to.</summary>
 public sealed class ContentCheck
 {
-    /// <summary>Reports an error about <paramref name="field"/> of the component being checked.</summary>
-    public void Error(string field, string message) => throw new NotImplementedException($"{field}: {message}");
-}
+    readonly ContentErrors errors;
+    internal Place place;
 
-// TODO(content): JSON loader.
-internal sealed class ContentLibrary(string root, LogHub log)
-{
-    public T Load<T>(string path) where T : Asset
-    {
-        _ = log;
-        throw new NotImplementedException($"Content loading of '{path}' under '{root}' is not built yet.");
-    }
+    internal ContentCheck(ContentErrors errors) => this.errors = errors;
+
+    /// <summary>Reports an error about <paramref name="field"/> of the component being checked (empty: the component as a whole); the load fails with it.</summary>
+    public void Error(string field, string message) => errors.Add(place with { Field = field.Length == 0 ? null : field }, message);
 }

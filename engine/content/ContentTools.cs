@@ -1,11 +1,90 @@
+using System.Text.Json;
+
 namespace BlastArena.Engine;
 
 /// <summary>The content commands of the command line.</summary>
 public static class ContentTools
 {
-    /// <summary>Loads every content file under <paramref name="contentRoot"/> and returns every error found (empty: all good).</summary>
-    public static IReadOnlyList<string> CheckAll(string contentRoot) => throw new NotImplementedException($"check of {contentRoot}");
+    /// <summary>
+    /// Loads every content file under <paramref name="contentRoot"/> (records, scenes, templates and registered media
+    /// kinds; <c>layers.json</c> as the layer table) and returns every error of every file (empty: all good).
+    /// </summary>
+    public static IReadOnlyList<string> CheckAll(string contentRoot)
+    {
+        if (!Directory.Exists(contentRoot)) return [$"{contentRoot}: no such content folder"];
+        var library = new ContentLibrary(contentRoot, new LogHub([]));
+        var errors = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        void Report(IEnumerable<string> lines)
+        {
+            // A broken template is reported by itself and by each file that uses it; each line once.
+            foreach (var line in lines) if (seen.Add(line)) errors.Add(line);
+        }
 
-    /// <summary>Writes a record of type <paramref name="typeName"/> with its default values to <paramref name="path"/> under the content root; returns the file written.</summary>
-    public static string NewRecord(string contentRoot, string typeName, string path) => throw new NotImplementedException($"{typeName} {path} under {contentRoot}");
+        try { _ = library.Layers; }
+        catch (ContentException e) { Report(e.Errors); }
+
+        var root = Path.GetFullPath(contentRoot);
+        var files = Directory.EnumerateFiles(root, "*.json", new EnumerationOptions { RecurseSubdirectories = true })
+            .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
+            .Where(f => f != "layers.json")
+            .Order(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            try
+            {
+                library.Load(typeof(Asset), file[..^".json".Length]);
+            }
+            catch (ContentException e)
+            {
+                Report(e.Errors);
+            }
+        }
+        return errors;
+    }
+
+    /// <summary>
+    /// Writes a record of type <paramref name="typeName"/> with every stored field at its default value to
+    /// <paramref name="path"/> ("Data/Level4") under the content root and returns the file written. Never overwrites:
+    /// an existing file, an unknown type or a path outside the root is a <see cref="ContentException"/>.
+    /// </summary>
+    public static string NewRecord(string contentRoot, string typeName, string path)
+    {
+        var type = ContentTypes.Find(typeName, typeof(DataRecord), out var problem) ?? throw new ContentException(problem);
+        var library = new ContentLibrary(contentRoot, new LogHub([]));
+        var file = library.Locate(path);
+        if (File.Exists(file)) throw new ContentException($"{path}: {file} already exists; a new record never overwrites a file");
+
+        object record;
+        try
+        {
+            record = Cloner.New(type);
+        }
+        catch (Exception e)
+        {
+            throw new ContentException($"record {type.Name} cannot be created: {e.Message}");
+        }
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteString("type", ContentTypes.NameOf(type));
+            new ValueWriter(json, library.Layers).Fields(record);
+            json.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        try
+        {
+            // CreateNew, not an existence test alone: a file appearing meanwhile is still never overwritten.
+            using var output = new FileStream(file, FileMode.CreateNew, FileAccess.Write);
+            buffer.WriteTo(output);
+        }
+        catch (IOException e)
+        {
+            throw new ContentException($"{path}: cannot write {file}: {e.Message}");
+        }
+        return file;
+    }
 }

@@ -28,6 +28,8 @@ public sealed class Layers
     public Layers(IReadOnlyList<string> names, IReadOnlyList<(string, string)> ignore)
     {
         if (names.Count is 0 or > 32) throw new ArgumentException($"A layer table needs 1 to 32 names, not {names.Count}.");
+        for (int i = 0; i < names.Count; i++)
+            if (names.Take(i).Contains(names[i])) throw new ArgumentException($"Layer \"{names[i]}\" is named twice.");
         this.names = [.. names];
         Array.Fill(collides, uint.MaxValue);
         foreach (var (a, b) in ignore)
@@ -89,5 +91,15 @@ public sealed class Layers
     }
 }
 
-/// <summary>A content file that could not be loaded; the message names the file, object path and field.</summary>
-public sealed class ContentException(string message) : Exception(message);
+/// <summary>A content file that could not be loaded; each error names the file, object path and field.</summary>
+public sealed class ContentException : Exception
+{
+    /// <summary>One error.</summary>
+    public ContentException(string message) : this([message]) { }
+
+    /// <summary>Every error of one file (or of one check), one per line of the message.</summary>
+    public ContentException(IReadOnlyList<string> errors) : base(string.Join("\n", errors)) => Errors = errors;
+
+    /// <summary>The errors, one per entry.</summary>
+    public IReadOnlyList<string> Errors { get; }
+}

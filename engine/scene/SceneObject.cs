@@ -104,6 +104,15 @@ public sealed class SceneObject : IEngineObject
         return list;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every component of type <typeparamref name="T"/>, in component order, without allocating.</summary>
+    public void GetAll<T>(List<T> results) where T : class
+    {
+        Live();
+        results.Clear();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) results.Add(t);
+    }
+
     /// <summary>The first <typeparamref name="T"/> on this object or below it, in tree order, or null.</summary>
     public T? GetInChildren<T>(bool includeInactive = false) where T : class
     {

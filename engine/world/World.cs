@@ -44,14 +44,20 @@ public sealed partial class World : IDisposable
     {
         current = this;
         BeginFrame(realDelta);
+        ReadInput();
         RunFirstFrameHooks();
         RunPhysicsSteps();
         RunFrameHooks();
+        DispatchUi();
         delayedCalls.RunDue(time.Time);
         routines.ResumeAfterFrame(time);
         RunLateFrameHooks();
         tweens.Advance(time.Delta);
+        AdvanceAnimationPlayers();
+        AdvanceParticles();
+        AdvanceAudioClocks();
         EndFrame();
+        DrawMarksIfOn();
     }
 
     /// <summary>Writes pending store changes and leaves the thread without a current world.</summary>

@@ -10,6 +10,8 @@ public sealed partial class World
     readonly List<Component> firstFrameBatch = [];
     readonly List<SceneObject> pendingDestroyObjects = [];
     readonly List<Component> pendingDestroyComponents = [];
+    readonly Stack<List<Component>> spareComponentLists = new();
+    readonly Stack<List<Transform>> spareTransformLists = new();
     Component[] frameHooks = [], lateFrameHooks = [], physicsHooks = [];
     bool sceneChanged;
     long creationCounter;
@@ -54,9 +56,13 @@ public sealed partial class World
     /// <summary>The object became active in the hierarchy: creation and enabling of its subtree, by run order then tree order.</summary>
     internal void ActivateTree(SceneObject root)
     {
-        var batch = new List<Component>();
-        MarkActive(root, batch);
-        ActivateBatch(batch);
+        var batch = RentComponentList();
+        try
+        {
+            MarkActive(root, batch);
+            ActivateBatch(batch);
+        }
+        finally { ReturnList(batch); }
     }
 
     void ActivateBatch(List<Component> batch)
@@ -95,13 +101,33 @@ public sealed partial class World
     {
         if (!o.activeInHierarchy) return;
         o.activeInHierarchy = false;
-        foreach (var c in o.components.ToArray())
+        // Copies, because disabling hooks may add, remove or reparent while the tree is walked.
+        var components = RentComponentList();
+        var children = RentTransformList();
+        try
         {
-            routines.StopAll(c);
-            if (c.live) Disable(c);
+            components.AddRange(o.components);
+            foreach (var c in components)
+            {
+                routines.StopAll(c);
+                if (c.live) Disable(c);
+            }
+            children.AddRange(o.Transform.children);
+            foreach (var child in children) DeactivateTree(child.Owner);
         }
-        foreach (var child in o.Transform.children.ToArray()) DeactivateTree(child.Owner);
+        finally
+        {
+            ReturnList(components);
+            ReturnList(children);
+        }
     }
+
+    // Activation runs every time a pooled object is reused, so its scratch lists are recycled
+    // (a stack, because hooks may activate or deactivate other objects while one walk runs).
+    List<Component> RentComponentList() => spareComponentLists.Count > 0 ? spareComponentLists.Pop() : [];
+    List<Transform> RentTransformList() => spareTransformLists.Count > 0 ? spareTransformLists.Pop() : [];
+    void ReturnList(List<Component> list) { list.Clear(); spareComponentLists.Push(list); }
+    void ReturnList(List<Transform> list) { list.Clear(); spareTransformLists.Push(list); }
 
     void Create(Component c)
     {

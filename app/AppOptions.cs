@@ -1,0 +1,56 @@
+namespace BlastArena.App;
+
+/// <summary>What the command line asks for.</summary>
+public enum AppCommand
+{
+    /// <summary>Play in the window.</summary>
+    Play,
+    /// <summary>Step the world without a window for a number of frames.</summary>
+    Headless,
+    /// <summary>Load every content file and report every error.</summary>
+    Check,
+    /// <summary>Write a record with default values.</summary>
+    NewRecord,
+    /// <summary>Print the usage.</summary>
+    Help,
+}
+
+/// <summary>The parsed command line; null means the option was not given.</summary>
+public sealed record AppOptions
+{
+    /// <summary>The scene loaded when no <c>--scene</c> is given.</summary>
+    public const string DefaultScene = "Scenes/Main";
+
+    /// <summary>What to do.</summary>
+    public AppCommand Command { get; init; }
+    /// <summary><c>--frames N</c>: frames to run (headless), or to run before the screenshot (window).</summary>
+    public int? Frames { get; init; }
+    /// <summary><c>--seed N</c>: seed of the random source.</summary>
+    public int? Seed { get; init; }
+    /// <summary><c>--data-dir DIR</c>: folder of the store file.</summary>
+    public string? DataDir { get; init; }
+    /// <summary><c>--level N</c>: the level to start at, from 1.</summary>
+    public int? Level { get; init; }
+    /// <summary><c>--scene PATH</c>: content path of the scene to load.</summary>
+    public string Scene { get; init; } = DefaultScene;
+    /// <summary><c>--content DIR</c>: folder of the content files.</summary>
+    public string? ContentRoot { get; init; }
+    /// <summary><c>--screenshot FILE</c>: PNG written after the last of <see cref="Frames"/>.</summary>
+    public string? Screenshot { get; init; }
+    /// <summary><c>--hand</c>: hand overlay on.</summary>
+    public bool Hand { get; init; }
+    /// <summary><c>--marks</c>: debug marks drawn.</summary>
+    public bool Marks { get; init; }
+    /// <summary><c>--record FILE</c>: input recorded to a file.</summary>
+    public string? Record { get; init; }
+    /// <summary><c>--replay FILE</c>: input replayed from a file.</summary>
+    public string? Replay { get; init; }
+    /// <summary><c>--fps</c>: frame rate shown.</summary>
+    public bool Fps { get; init; }
+    /// <summary><c>--fps-report</c>: frame-time report printed at exit.</summary>
+    public bool FpsReport { get; init; }
+    /// <summary>new-record: the record's type name.</summary>
+    public string? RecordType { get; init; }
+    /// <summary>new-record: the content path of the record to write.</summary>
+    public string? RecordPath { get; init; }
+}

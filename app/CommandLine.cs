@@ -1,0 +1,142 @@
+using System.Globalization;
+
+namespace BlastArena.App;
+
+/// <summary>Either the parsed options or one line saying which argument is wrong and why.</summary>
+public sealed record ParseResult(AppOptions? Options, string? Error);
+
+/// <summary>Parses the arguments of <c>blast-arena</c>.</summary>
+public static class CommandLine
+{
+    /// <summary>The usage text, ending with a newline.</summary>
+    public const string Usage = """
+        usage:
+          blast-arena [OPTIONS]                              play in the window
+          blast-arena --headless --frames N [OPTIONS]        step N frames of 1/60 s without a window
+          blast-arena check [--content DIR]                  load every content file and report every error
+          blast-arena new-record <Type> <path> [--content DIR]
+                                                             write a record of <Type> with default values
+          blast-arena --help                                 this text
+        options:
+          --level N          start at level N (from 1)
+          --data-dir DIR     folder of store.json (default: $XDG_DATA_HOME/blast-arena or ~/.local/share/blast-arena)
+          --seed N           seed of the random numbers
+          --scene PATH       scene to load (default: Scenes/Main)
+          --content DIR      content folder (default: content beside the executable)
+          --frames N         stop after N frames
+          --screenshot FILE  write a PNG after the last frame (needs --frames, not --headless)
+          --hand             hand overlay on
+          --marks            debug marks on
+          --record FILE      record the input to FILE
+          --replay FILE      replay the input from FILE
+          --fps              show the frame rate
+          --fps-report       print frame times at exit
+
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; never throws.</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        // Help wins over any mistake elsewhere on the line.
+        for (int h = 0; h < args.Count; h++)
+            if (args[h] is "--help" or "-h") return Ok(new AppOptions { Command = AppCommand.Help });
+
+        var command = AppCommand.Play;
+        int i = 0;
+        if (args.Count > 0 && args[0] == "check") { command = AppCommand.Check; i = 1; }
+        else if (args.Count > 0 && args[0] == "new-record") { command = AppCommand.NewRecord; i = 1; }
+
+        var options = new AppOptions();
+        var positional = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        bool headless = false;
+        for (; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (!arg.StartsWith('-'))
+            {
+                positional.Add(arg);
+                continue;
+            }
+            if (!IsKnown(arg)) return Fail($"unknown option {arg}");
+            if (command is AppCommand.Check or AppCommand.NewRecord && arg != "--content")
+                return Fail($"{arg}: not an option of {args[0]}");
+            if (!seen.Add(arg)) return Fail($"{arg}: given more than once");
+
+            string? error = null;
+            switch (arg)
+            {
+                case "--headless": headless = true; break;
+                case "--hand": options = options with { Hand = true }; break;
+                case "--marks": options = options with { Marks = true }; break;
+                case "--fps": options = options with { Fps = true }; break;
+                case "--fps-report": options = options with { FpsReport = true }; break;
+                case "--frames": options = options with { Frames = Integer(args, ref i, 0, out error) }; break;
+                case "--level": options = options with { Level = Integer(args, ref i, 1, out error) }; break;
+                case "--seed": options = options with { Seed = Integer(args, ref i, int.MinValue, out error) }; break;
+                case "--data-dir": options = options with { DataDir = Text(args, ref i, out error) }; break;
+                case "--scene": options = options with { Scene = Text(args, ref i, out error) ?? AppOptions.DefaultScene }; break;
+                case "--content": options = options with { ContentRoot = Text(args, ref i, out error) }; break;
+                case "--screenshot": options = options with { Screenshot = Text(args, ref i, out error) }; break;
+                case "--record": options = options with { Record = Text(args, ref i, out error) }; break;
+                case "--replay": options = options with { Replay = Text(args, ref i, out error) }; break;
+            }
+            if (error != null) return Fail(error);
+        }
+
+        return command switch
+        {
+            AppCommand.Check => positional.Count > 0 ? Fail($"check: unexpected argument '{positional[0]}'") : Ok(options with { Command = command }),
+            AppCommand.NewRecord => NewRecord(options, positional),
+            _ => Run(options, positional, headless),
+        };
+    }
+
+    static ParseResult NewRecord(AppOptions options, List<string> positional)
+    {
+        if (positional.Count < 2) return Fail("new-record: needs <Type> and <path>");
+        if (positional.Count > 2) return Fail($"new-record: unexpected argument '{positional[2]}'");
+        return Ok(options with { Command = AppCommand.NewRecord, RecordType = positional[0], RecordPath = positional[1] });
+    }
+
+    static ParseResult Run(AppOptions options, List<string> positional, bool headless)
+    {
+        if (positional.Count > 0) return Fail($"unknown command '{positional[0]}'");
+        if (headless && options.Frames == null) return Fail("--headless: needs --frames N");
+        if (options.Screenshot != null && options.Frames == null) return Fail("--screenshot: needs --frames N");
+        if (options.Screenshot != null && headless) return Fail("--screenshot: needs the window; drop --headless");
+        if (options.Record != null && options.Replay != null) return Fail("--record and --replay cannot be used together");
+        return Ok(options with { Command = headless ? AppCommand.Headless : AppCommand.Play });
+    }
+
+    static bool IsKnown(string option) => option is "--headless" or "--hand" or "--marks" or "--fps" or "--fps-report"
+        or "--frames" or "--level" or "--seed" or "--data-dir" or "--scene" or "--content" or "--screenshot" or "--record" or "--replay";
+
+    /// <summary>The value after option <c>args[i]</c>; advances <paramref name="i"/> past it.</summary>
+    static string? Text(IReadOnlyList<string> args, ref int i, out string? error)
+    {
+        string option = args[i];
+        error = null;
+        if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        {
+            error = $"{option}: missing value";
+            return null;
+        }
+        return args[++i];
+    }
+
+    static int? Integer(IReadOnlyList<string> args, ref int i, int min, out string? error)
+    {
+        string option = args[i];
+        string? text = Text(args, ref i, out error);
+        if (text == null) return null;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            error = $"{option}: '{text}' is not an integer";
+        else if (value < min)
+            error = $"{option}: must be {min} or more, not {value}";
+        return value;
+    }
+
+    static ParseResult Ok(AppOptions options) => new(options, null);
+    static ParseResult Fail(string error) => new(null, error);
+}

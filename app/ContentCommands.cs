@@ -1,0 +1,43 @@
+using BlastArena.Engine;
+
+namespace BlastArena.App;
+
+/// <summary><c>blast-arena check</c> and <c>blast-arena new-record</c>.</summary>
+public static class ContentCommands
+{
+    /// <summary>Prints every content error, one per line, then a count; exit code 1 when there is any, else 0.</summary>
+    public static int Check(string contentRoot, TextWriter output)
+    {
+        if (!Directory.Exists(contentRoot))
+        {
+            output.WriteLine($"content folder '{contentRoot}' not found");
+            output.WriteLine("1 error");
+            return 1;
+        }
+        var errors = ContentTools.CheckAll(contentRoot);
+        foreach (var error in errors) output.WriteLine(error);
+        if (errors.Count > 0)
+        {
+            output.WriteLine(errors.Count == 1 ? "1 error" : $"{errors.Count} errors");
+            return 1;
+        }
+        int files = Directory.GetFiles(contentRoot, "*.json", SearchOption.AllDirectories).Length;
+        output.WriteLine($"content OK ({files} files)");
+        return 0;
+    }
+
+    /// <summary>Writes a record with default values and prints its file; exit code 1 on a content or disk error.</summary>
+    public static int NewRecord(string contentRoot, string typeName, string path, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            output.WriteLine(ContentTools.NewRecord(contentRoot, typeName, path));
+            return 0;
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"blast-arena: new-record {typeName} {path}: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Reflection;
+using BlastArena.Engine;
+
+namespace Quorvel.Core.Runtime.Singleton;
+
+/// <summary>The class-wide instance of a singleton class and its resolution, shared by both singleton bases.</summary>
+internal static class SingletonResolution<T> where T : Component
+{
+    internal static T? instance;
+
+    static readonly SingletonAttribute? descriptor = typeof(T).GetCustomAttribute<SingletonAttribute>(inherit: true);
+    static readonly string fullName = typeof(T).FullName ?? typeof(T).Name;
+    static readonly Func<string, Template> loadFromContent = Content.Load<Template>;
+
+    /// <summary>Creation of <paramref name="self"/>: false when it is a surplus copy, whose object is then destroyed at the end of the frame.</summary>
+    internal static bool OnCreated(Component self)
+    {
+        bool surplus = FindLive().Count > 1;
+        if (surplus) Scene.Destroy(self.Owner);
+        Resolve(loadFromContent);
+        return !surplus;
+    }
+
+    /// <summary>Keeps a live instance; otherwise takes the first live component found (destroying the others at once) or clones the descriptor's template.</summary>
+    internal static void Resolve(Func<string, Template> loadTemplate)
+    {
+        if (IsLive(instance)) return;
+        var found = FindLive();
+        if (found.Count == 0)
+        {
+            instance = CloneFromTemplate(loadTemplate);
+            return;
+        }
+        instance = found[0];
+        if (found.Count > 1)
+        {
+            Log.Warning("There is more than one instance of Singleton of type \"" + fullName + "\". Keeping the first. Destroying the others.");
+            for (int i = 1; i < found.Count; i++) Scene.DestroyNow(found[i].Owner);
+        }
+        if (descriptor is { IsDontDestroy: true }) instance.Owner.KeepAcrossLoads = true;
+    }
+
+    static T? CloneFromTemplate(Func<string, Template> loadTemplate)
+    {
+        if (descriptor == null)
+        {
+            Log.Error(fullName + "class does not have SingletonAttribute ! Please add SingletonAttribute for " + fullName);
+            return null;
+        }
+        if (string.IsNullOrEmpty(descriptor.Name))
+        {
+            Log.Error($"The template of {fullName} cannot be found: its SingletonAttribute names no template.");
+            return null;
+        }
+        string? reason = null;
+        Template? template = null;
+        try { template = loadTemplate(descriptor.Name); }
+        catch (Exception e) { reason = e.Message; }
+        if (template.IsAlive())
+        {
+            var clone = Scene.Instantiate(template!);
+            var component = clone.GetInChildren<T>(includeInactive: true);
+            if (component != null)
+            {
+                clone.Name = fullName;
+                return component;
+            }
+            Scene.DestroyNow(clone);
+            reason = $"it holds no {typeof(T).Name} component";
+        }
+        Log.Error($"The template of {fullName} cannot be found at \"{descriptor.Name}\"{(reason == null ? "" : $" ({reason})")}. Put a template of {fullName} into the content folder as {descriptor.Name}.json.");
+        return null;
+    }
+
+    // A component whose object waits for a deferred destroy is leaving: it neither counts as a
+    // copy nor stays the instance, so a copy created in the same frame takes over.
+    static bool IsLive(T? c) => c.IsAlive() && !c!.Owner.IsDestroyPending;
+
+    static List<T> FindLive()
+    {
+        var all = Scene.FindAll<T>();
+        all.RemoveAll(static c => !IsLive(c));
+        return all;
+    }
+}

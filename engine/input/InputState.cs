@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace BlastArena.Engine;
+
+/// <summary>
+/// The world's input: events handed in for the coming frame, the pointer's state for this frame
+/// and the finger event handlers. The host calls <see cref="BeginInputFrame"/> and <see cref="Feed"/>
+/// between frames; step 1 of <c>World.Step</c> applies them in order.
+/// </summary>
+internal sealed class InputState
+{
+    internal struct FingerState
+    {
+        public bool IsDown;
+        public Vector2 Position;
+    }
+
+    internal readonly FingerState[] fingers = new FingerState[Fingers.MaxCount];
+    internal bool pointerDown, pointerHeld, pointerUp;
+    internal Action<Finger>? down, up, moved;
+    internal InputScript? player, recorder;
+
+    readonly List<InputEvent> pending = [];
+    /// <summary>This frame's accepted down and up events of finger 0, in order; UI clicks read them in step 4.</summary>
+    internal readonly List<InputEvent> primaryPresses = [];
+    readonly List<InputEvent> dispatching = [];
+
+    /// <summary>Drops events handed in but not yet applied (a host that did not step the world, e.g. while paused).</summary>
+    internal void BeginInputFrame() => pending.Clear();
+
+    /// <summary>Hands in one event for the next frame.</summary>
+    internal void Feed(InputEvent e)
+    {
+        if ((uint)e.Finger >= Fingers.MaxCount)
+            throw new ArgumentOutOfRangeException(nameof(e), $"Finger index must be 0..{Fingers.MaxCount - 1}, not {e.Finger}.");
+        if (!float.IsFinite(e.Position.X) || !float.IsFinite(e.Position.Y))
+            throw new ArgumentOutOfRangeException(nameof(e), $"Input position must be finite, not {e.Position}.");
+        pending.Add(e);
+    }
+
+    /// <summary>Step 1: the script's events for this frame join the host's; all are applied in order and raised.</summary>
+    internal void Dispatch(long frame)
+    {
+        player?.FeedFrame(this, frame);
+        pointerDown = pointerUp = false;
+        primaryPresses.Clear();
+        // Handlers may feed events (a test, a tool); those wait for the next frame.
+        dispatching.AddRange(pending);
+        pending.Clear();
+        for (int i = 0; i < dispatching.Count; i++) Apply(dispatching[i], frame);
+        dispatching.Clear();
+        pointerHeld = fingers[0].IsDown || pointerDown;
+    }
+
+    void Apply(InputEvent e, long frame)
+    {
+        ref var f = ref fingers[e.Finger];
+        switch (e.Kind)
+        {
+            case InputEventKind.Down:
+                if (f.IsDown) return; // a repeated down without an up is ignored
+                f.IsDown = true;
+                f.Position = e.Position;
+                if (e.Finger == 0) { pointerDown = true; primaryPresses.Add(e); }
+                recorder?.Add(frame, e);
+                down?.Invoke(new Finger(e.Finger, e.Position));
+                break;
+            case InputEventKind.Move:
+                if (f.Position == e.Position) return;
+                f.Position = e.Position;
+                recorder?.Add(frame, e);
+                if (f.IsDown) moved?.Invoke(new Finger(e.Finger, e.Position));
+                break;
+            case InputEventKind.Up:
+                if (!f.IsDown) return;
+                f.IsDown = false;
+                f.Position = e.Position;
+                if (e.Finger == 0) { pointerUp = true; primaryPresses.Add(e); }
+                recorder?.Add(frame, e);
+                up?.Invoke(new Finger(e.Finger, e.Position));
+                break;
+        }
+    }
+}
+
+public sealed partial class World
+{
+    internal readonly InputState input = new();
+
+    /// <summary>Step 1 of the frame: the UI follows a new screen size; this frame's pointer and finger events are applied and finger events raised.</summary>
+    void ReadInput()
+    {
+        ui.FollowScreenSize();
+        input.Dispatch(time.Frame);
+    }
+}

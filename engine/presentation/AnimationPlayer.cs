@@ -1,0 +1,234 @@
+using System.Numerics;
+
+namespace BlastArena.Engine;
+
+/// <summary>
+/// Plays the states of an <see cref="AnimationSet"/> on a rig: the objects below this one whose
+/// names are the set's bones (found once, the first match in tree order). Keys pose local
+/// rotation and position, never scale. Advanced in step 5 of the frame in scaled time; a change
+/// of state cross-fades over <see cref="crossFade"/> seconds. A non-looping state moves on to its
+/// follow-up, or without one holds its last pose.
+/// </summary>
+public sealed class AnimationPlayer : Component
+{
+    /// <summary>The states this player can play.</summary>
+    public AnimationSet? animations;
+    /// <summary>State played on enabling when none was played yet; empty: the set's first state.</summary>
+    public string defaultState = "";
+    /// <summary>Seconds of scaled time over which a new state blends in from the previous pose.</summary>
+    public float crossFade = 0.12f;
+
+    AnimationSet? bound;
+    Transform?[] bones = [];
+    Vector3[] restPositions = [], fadePositions = [];
+    Quaternion[] restRotations = [], fadeRotations = [];
+    BoundEvent[][] events = [];
+    List<string>? warned;
+    int state = -1, nextEvent;
+    float time, fadeElapsed;
+
+    /// <summary>The state playing (or holding its last pose), or null before the first one.</summary>
+    public string? CurrentState => state < 0 ? null : bound!.states[state].Name;
+
+    /// <summary>Seconds into the current state (at its length while a finished state holds).</summary>
+    public float StateTime => time;
+
+    /// <summary>True while a non-looping state without a follow-up holds its last pose.</summary>
+    public bool IsHolding => state >= 0 && !bound!.states[state].Loop && bound.states[state].NextIndex < 0 && time >= bound.states[state].Length;
+
+    /// <summary>
+    /// Plays the state <paramref name="name"/> from its start; the state already playing continues
+    /// instead. An unknown state logs one warning per player and state and keeps the current pose.
+    /// </summary>
+    public void Play(string name)
+    {
+        Bind();
+        if (bound == null || !bound.TryGetState(name, out int index))
+        {
+            WarnUnknown(name);
+            return;
+        }
+        if (index != state) Start(index, 0f);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnEnabled()
+    {
+        PresentationRegistry.Of(this).animationPlayers.Add(this);
+        Bind();
+        if (state >= 0 || bound == null) return;
+        if (defaultState.Length == 0) Start(0, 0f);
+        else Play(defaultState);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnDisabled() => PresentationRegistry.Of(this).animationPlayers.Remove(this);
+
+    /// <summary>Step 5 of the frame: moves the state on by <paramref name="delta"/> scaled seconds, fires due events and poses the rig.</summary>
+    internal void Advance(float delta)
+    {
+        if (!IsActiveAndEnabled) return;
+        Bind();
+        if (state < 0) return;
+        fadeElapsed += delta;
+        time += delta;
+        var s = bound!.states[state];
+        if (!FireEventsUpTo(MathF.Min(time, s.Length))) { Pose(); return; }
+        if (time >= s.Length)
+        {
+            if (s.Loop)
+            {
+                time %= s.Length;
+                nextEvent = 0;
+                if (!FireEventsUpTo(time)) { Pose(); return; }
+            }
+            else if (s.NextIndex >= 0) Start(s.NextIndex, MathF.Min(time - s.Length, bound.states[s.NextIndex].Length));
+            else time = s.Length;
+        }
+        Pose();
+    }
+
+    /// <summary>Calls the events of the current state due by <paramref name="until"/>; false when one of them changed the state.</summary>
+    bool FireEventsUpTo(float until)
+    {
+        int playing = state;
+        var due = events[state];
+        while (nextEvent < due.Length && due[nextEvent].Time <= until)
+        {
+            due[nextEvent++].Invoke();
+            if (state != playing || !IsActiveAndEnabled) return false;
+        }
+        return true;
+    }
+
+    void Start(int index, float at)
+    {
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var bone = bones[i];
+            if (bone == null || bone.Owner.IsDestroyed) continue;
+            fadePositions[i] = bone.LocalPosition;
+            fadeRotations[i] = bone.LocalRotation;
+        }
+        // The very first state is posed at once; later ones blend in from the pose they interrupt.
+        fadeElapsed = state < 0 ? float.PositiveInfinity : 0f;
+        state = index;
+        time = at;
+        nextEvent = 0;
+    }
+
+    void Pose()
+    {
+        var s = bound!.states[state];
+        float w = crossFade <= 0f ? 1f : MathF.Min(1f, fadeElapsed / crossFade);
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var bone = bones[i];
+            if (bone == null || bone.Owner.IsDestroyed) continue;
+            int track = s.TrackOfBone[i];
+            var position = track < 0 ? restPositions[i] : s.Tracks[track].SamplePosition(time, restPositions[i]);
+            var rotation = track < 0 ? restRotations[i] : s.Tracks[track].SampleRotation(time, restRotations[i]);
+            if (w < 1f)
+            {
+                position = Vector3.Lerp(fadePositions[i], position, w);
+                rotation = Quaternion.Slerp(fadeRotations[i], rotation, w);
+            }
+            bone.LocalPosition = position;
+            bone.LocalRotation = rotation;
+        }
+    }
+
+    /// <summary>Finds the rig and resolves the events once per animation set.</summary>
+    void Bind()
+    {
+        if (animations == bound) return;
+        bound = animations;
+        state = -1;
+        if (bound == null) return;
+        int n = bound.bones.Length;
+        bones = new Transform?[n];
+        restPositions = new Vector3[n];
+        fadePositions = new Vector3[n];
+        restRotations = new Quaternion[n];
+        fadeRotations = new Quaternion[n];
+        for (int i = 0; i < n; i++)
+        {
+            var bone = FindBelow(Transform, bound.bones[i]);
+            if (bone == null)
+            {
+                Log.Warning($"Animation bone \"{bound.bones[i]}\" of {bound.Path} not found below {Transform.Path}; its keys are ignored");
+                continue;
+            }
+            bones[i] = bone;
+            restPositions[i] = bone.LocalPosition;
+            restRotations[i] = bone.LocalRotation;
+        }
+        events = new BoundEvent[bound.states.Length][];
+        for (int s = 0; s < bound.states.Length; s++)
+        {
+            var list = new List<BoundEvent>();
+            foreach (var e in bound.states[s].Events) list.Add(BoundEvent.Resolve(e, bound.states[s], bound, Transform));
+            events[s] = [.. list];
+        }
+    }
+
+    void WarnUnknown(string name)
+    {
+        warned ??= [];
+        if (warned.Contains(name)) return;
+        warned.Add(name);
+        Log.Warning(bound == null
+            ? $"Animation state \"{name}\" not found on {Transform.Path}: it has no animation set"
+            : $"Animation state \"{name}\" not found on {Transform.Path} ({bound.Path})");
+    }
+
+    static Transform? FindBelow(Transform t, string name)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.Owner.Name == name) return child;
+            if (FindBelow(child, name) is { } found) return found;
+        }
+        return null;
+    }
+
+    /// <summary>An event with its target method resolved; one that could not be resolved does nothing.</summary>
+    readonly struct BoundEvent(float time, Component? target, Action<object>? plain, Action<object, object?>? withArgument, object? argument)
+    {
+        public readonly float Time = time;
+
+        public void Invoke()
+        {
+            if (target == null || !target.IsActiveAndEnabled) return;
+            if (plain != null) plain(target);
+            else withArgument!(target, argument);
+        }
+
+        public static BoundEvent Resolve(AnimationEvent e, AnimationState state, AnimationSet set, Transform player)
+        {
+            var where = $"Animation event {e.Method} at {e.Time} s of state \"{state.Name}\" ({set.Path}) on {player.Path}";
+            var targetObject = e.Target.Length == 0 ? player : player.Find(e.Target);
+            if (targetObject == null)
+            {
+                Log.Error($"{where}: no object \"{e.Target}\" below the player");
+                return new BoundEvent(e.Time, null, null, null, null);
+            }
+            var components = targetObject.Owner.GetAll<Component>();
+            foreach (var c in components)
+            {
+                var type = c.GetType();
+                if (e.Argument == null)
+                {
+                    if (CallByName.Find(type, e.Method) is { } call) return new BoundEvent(e.Time, c, call, null, null);
+                    continue;
+                }
+                if (CallByName.Find(type, e.Method, e.Argument.GetType()) is { } exact) return new BoundEvent(e.Time, c, null, exact, e.Argument);
+                if (e.Argument is int whole && CallByName.Find(type, e.Method, typeof(float)) is { } widened) return new BoundEvent(e.Time, c, null, widened, (float)whole);
+            }
+            string signature = e.Argument == null ? "()" : $"({e.Argument.GetType().Name})";
+            Log.Error($"{where}: no component on {targetObject.Path} has a method {e.Method}{signature}");
+            return new BoundEvent(e.Time, null, null, null, null);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace BlastArena.Engine;
+
+/// <summary>
+/// A perspective camera looking along its transform's forward (-Z) with +Y up. The host draws the
+/// scene through <see cref="Main"/>; conversions use the current <see cref="Screen"/> size.
+/// </summary>
+public sealed class Camera : Component
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60f;
+    /// <summary>Distance of the near clip plane.</summary>
+    public float nearClip = 0.3f;
+    /// <summary>Distance of the far clip plane.</summary>
+    public float farClip = 1000f;
+    /// <summary>Colour the host clears the screen to before drawing.</summary>
+    public Color clearColor = new(0.19f, 0.3f, 0.47f);
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var cameras = World.Current.presentation.cameras;
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].IsActiveAndEnabled && cameras[i].Owner.Tag == "MainCamera") return cameras[i];
+            for (int i = 0; i < cameras.Count; i++)
+                if (cameras[i].IsActiveAndEnabled) return cameras[i];
+            return null;
+        }
+    }
+
+    /// <summary>Width over height of the screen.</summary>
+    public static float Aspect => (float)Screen.Width / Screen.Height;
+
+    /// <summary>
+    /// The screen point of a world point: x, y in pixels from the bottom left, z the distance in
+    /// front of the camera along its forward (negative behind it).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        float depth = -local.Z;
+        float halfHeight = HalfHeightAtUnitDistance;
+        float ndcX = local.X / (depth * halfHeight * Aspect);
+        float ndcY = local.Y / (depth * halfHeight);
+        return new Vector3((ndcX + 1f) * 0.5f * Screen.Width, (ndcY + 1f) * 0.5f * Screen.Height, depth);
+    }
+
+    /// <summary>The ray from the near plane through a screen point (pixels from the bottom left); its direction has unit length.</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        float halfHeight = HalfHeightAtUnitDistance;
+        float ndcX = screen.X / Screen.Width * 2f - 1f;
+        float ndcY = screen.Y / Screen.Height * 2f - 1f;
+        var local = new Vector3(ndcX * halfHeight * Aspect, ndcY * halfHeight, -1f);
+        var rotation = Transform.Rotation;
+        var origin = Transform.Position + Vector3.Transform(local * nearClip, rotation);
+        return new Ray(origin, Vector3.Normalize(Vector3.Transform(local, rotation)));
+    }
+
+    /// <summary><see cref="ScreenPointToRay(Vector2)"/> ignoring the point's z.</summary>
+    public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+    /// <summary>A screen point in viewport units: x, y in 0..1 across the screen, z unchanged.</summary>
+    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / Screen.Width, screen.Y / Screen.Height, screen.Z);
+
+    float HalfHeightAtUnitDistance => MathF.Tan(fieldOfView * 0.5f * Motion.Deg2Rad);
+
+    /// <inheritdoc/>
+    protected internal override void OnEnabled() => PresentationRegistry.Of(this).cameras.Add(this);
+    /// <inheritdoc/>
+    protected internal override void OnDisabled() => PresentationRegistry.Of(this).cameras.Remove(this);
+}

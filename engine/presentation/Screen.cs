@@ -1,0 +1,27 @@
+using System.Numerics;
+
+namespace BlastArena.Engine;
+
+/// <summary>The current world's screen size in pixels; screen points have their origin at the bottom left, y up.</summary>
+public static class Screen
+{
+    static PresentationRegistry P => World.Current.presentation;
+
+    /// <summary>Width in pixels (540 until the host sets it).</summary>
+    public static int Width => P.screenWidth;
+    /// <summary>Height in pixels (960 until the host sets it).</summary>
+    public static int Height => P.screenHeight;
+
+    /// <summary>Width and height in pixels.</summary>
+    internal static Vector2 Size => new(P.screenWidth, P.screenHeight);
+
+    /// <summary>Sets the screen size; the host calls it when the window is created or resized. Canvases are laid out again at once.</summary>
+    public static void SetSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Screen size must be positive, not {width} × {height}.");
+        P.screenWidth = width;
+        P.screenHeight = height;
+        World.Current.ui.FollowScreenSize();
+    }
+}

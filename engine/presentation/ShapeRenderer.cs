@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace BlastArena.Engine;
+
+/// <summary>The primitive a <see cref="ShapeRenderer"/> draws, centred on its object.</summary>
+public enum Shape
+{
+    /// <summary>A box of <c>size</c> (full extents).</summary>
+    Box,
+    /// <summary>A sphere (an ellipsoid) of diameters <c>size</c>.</summary>
+    Sphere,
+    /// <summary>A capsule along local Y: diameter <c>size.X</c>, total height <c>size.Y</c>.</summary>
+    Capsule,
+    /// <summary>A cylinder along local Y: diameter <c>size.X</c>, height <c>size.Y</c>.</summary>
+    Cylinder,
+    /// <summary>A flat rectangle facing +Y, <c>size.X</c> by <c>size.Z</c>.</summary>
+    Plane,
+}
+
+/// <summary>Draws one flat-coloured primitive at its object's placement; the host walks the enabled ones each frame.</summary>
+public sealed class ShapeRenderer : Component
+{
+    /// <summary>Which primitive.</summary>
+    public Shape shape = Shape.Box;
+    /// <summary>Its colour (alpha below 1 draws it translucent).</summary>
+    public Color color = Color.White;
+    /// <summary>Its size in local units, before the object's scale (see <see cref="Shape"/>).</summary>
+    public Vector3 size = Vector3.One;
+    /// <summary>False hides it without disabling the component.</summary>
+    public bool visible = true;
+
+    /// <summary>The primitive's unit-size-to-world matrix: <see cref="size"/>, then the object's placement.</summary>
+    public Matrix4x4 DrawMatrix => Matrix4x4.CreateScale(size) * Transform.LocalToWorld;
+
+    /// <inheritdoc/>
+    protected internal override void OnEnabled() => PresentationRegistry.Of(this).renderers.Add(this);
+    /// <inheritdoc/>
+    protected internal override void OnDisabled() => PresentationRegistry.Of(this).renderers.Remove(this);
+}

@@ -1,0 +1,73 @@
+namespace BlastArena.App.Tests;
+
+public sealed class CommandLineTests
+{
+    static string[] Split(string line) => line.Length == 0 ? [] : line.Split(' ');
+
+    public static TheoryData<string, AppOptions> Valid => new()
+    {
+        { "", new AppOptions() },
+        { "--level 3 --seed -7 --data-dir /tmp/d --hand --marks --fps --fps-report",
+            new AppOptions { Level = 3, Seed = -7, DataDir = "/tmp/d", Hand = true, Marks = true, Fps = true, FpsReport = true } },
+        { "--frames 30 --screenshot shot.png", new AppOptions { Frames = 30, Screenshot = "shot.png" } },
+        { "--record in.rec", new AppOptions { Record = "in.rec" } },
+        { "--replay in.rec --scene Scenes/Test", new AppOptions { Replay = "in.rec", Scene = "Scenes/Test" } },
+        { "--headless --frames 120", new AppOptions { Command = AppCommand.Headless, Frames = 120 } },
+        { "--frames 0 --headless", new AppOptions { Command = AppCommand.Headless, Frames = 0 } },
+        { "--headless --frames 5 --seed 9 --data-dir d --level 2 --scene Scenes/Other --content c",
+            new AppOptions { Command = AppCommand.Headless, Frames = 5, Seed = 9, DataDir = "d", Level = 2, Scene = "Scenes/Other", ContentRoot = "c" } },
+        { "check", new AppOptions { Command = AppCommand.Check } },
+        { "check --content fixtures", new AppOptions { Command = AppCommand.Check, ContentRoot = "fixtures" } },
+        { "new-record LevelData Data/Level9", new AppOptions { Command = AppCommand.NewRecord, RecordType = "LevelData", RecordPath = "Data/Level9" } },
+        { "new-record --content c LevelData Data/Level9",
+            new AppOptions { Command = AppCommand.NewRecord, RecordType = "LevelData", RecordPath = "Data/Level9", ContentRoot = "c" } },
+        { "--help", new AppOptions { Command = AppCommand.Help } },
+        { "--frames x -h", new AppOptions { Command = AppCommand.Help } },
+        { "check --help", new AppOptions { Command = AppCommand.Help } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void Parse_ValidLine_GivesTheOptions(string line, AppOptions expected)
+    {
+        var result = CommandLine.Parse(Split(line));
+        Assert.Null(result.Error);
+        Assert.Equal(expected, result.Options);
+    }
+
+    [Theory]
+    [InlineData("--frobnicate", "unknown option --frobnicate")]
+    [InlineData("-x", "unknown option -x")]
+    [InlineData("play", "unknown command 'play'")]
+    [InlineData("--headless", "--headless: needs --frames N")]
+    [InlineData("--headless --frames", "--frames: missing value")]
+    [InlineData("--frames --headless", "--frames: missing value")]
+    [InlineData("--headless --frames ten", "--frames: 'ten' is not an integer")]
+    [InlineData("--headless --frames 99999999999", "--frames: '99999999999' is not an integer")]
+    [InlineData("--headless --frames 1.5", "--frames: '1.5' is not an integer")]
+    [InlineData("--headless --frames -1", "--frames: must be 0 or more, not -1")]
+    [InlineData("--level 0", "--level: must be 1 or more, not 0")]
+    [InlineData("--seed", "--seed: missing value")]
+    [InlineData("--data-dir", "--data-dir: missing value")]
+    [InlineData("--seed 1 --seed 2", "--seed: given more than once")]
+    [InlineData("--screenshot shot.png", "--screenshot: needs --frames N")]
+    [InlineData("--headless --frames 3 --screenshot shot.png", "--screenshot: needs the window; drop --headless")]
+    [InlineData("--record a --replay b", "--record and --replay cannot be used together")]
+    [InlineData("check --seed 3", "--seed: not an option of check")]
+    [InlineData("check extra", "check: unexpected argument 'extra'")]
+    [InlineData("new-record LevelData", "new-record: needs <Type> and <path>")]
+    [InlineData("new-record A b c", "new-record: unexpected argument 'c'")]
+    [InlineData("new-record --headless A b", "--headless: not an option of new-record")]
+    public void Parse_BadLine_GivesOneLineNamingTheOption(string line, string error)
+    {
+        var result = CommandLine.Parse(Split(line));
+        Assert.Null(result.Options);
+        Assert.Equal(error, result.Error);
+    }
+
+    [Fact]
+    public void Parse_EmptyValue_IsMissing()
+    {
+        Assert.Equal("--scene: missing value", CommandLine.Parse(["--scene", ""]).Error);
+    }
+}

@@ -1,0 +1,48 @@
+namespace BlastArena.App.Tests;
+
+public sealed class ProgramTests
+{
+    static (int code, string output, string errors) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int code = Program.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    [Fact]
+    public void Run_Help_PrintsUsageAndSucceeds()
+    {
+        var (code, output, errors) = Run("--help");
+        Assert.Equal(0, code);
+        Assert.Equal(CommandLine.Usage, output);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void Run_BadOption_PrintsTheProblemThenUsageAndExits2()
+    {
+        var (code, output, errors) = Run("--headless", "--frames", "-3");
+        Assert.Equal(2, code);
+        Assert.Empty(output);
+        Assert.Equal("blast-arena: --frames: must be 0 or more, not -3\n" + CommandLine.Usage, errors.ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void Run_NoOptions_SaysTheWindowIsNotBuiltAndExits2()
+    {
+        var (code, _, errors) = Run();
+        Assert.Equal(2, code);
+        Assert.StartsWith("blast-arena: the window host is not built yet", errors);
+        Assert.EndsWith(CommandLine.Usage, errors);
+    }
+
+    [Fact]
+    public void Run_CheckOfMissingFolder_ReportsOneErrorAndExits1()
+    {
+        string missing = Path.Combine(Path.GetTempPath(), "no-such-content-" + Guid.NewGuid().ToString("N"));
+        var (code, output, _) = Run("check", "--content", missing);
+        Assert.Equal(1, code);
+        Assert.Equal($"content folder '{missing}' not found\n1 error\n", output.ReplaceLineEndings("\n"));
+    }
+}

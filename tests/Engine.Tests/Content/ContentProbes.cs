@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace BlastArena.Engine.Tests.Content;
+
+public enum ProbeMood { Calm, Angry }
+
+[Flags]
+public enum ProbeFlags { None = 0, A = 1, B = 2 }
+
+/// <summary>A nested plain record; its private field is stored too.</summary>
+public sealed class ProbeWave
+{
+    public int count;
+    float delay = 0.25f;
+    public float Delay => delay;
+}
+
+/// <summary>A field of every kind content can set.</summary>
+public sealed class KindsProbe : StoredComponent
+{
+    public int count;
+    public long big;
+    public float speed;
+    public double precise;
+    public bool on;
+    public string label = "";
+    public ProbeMood mood;
+    public ProbeFlags flags;
+    public Vector2 v2;
+    public Vector2Int cell;
+    public Vector3 v3;
+    public Quaternion turn = Quaternion.Identity;
+    public Color tint;
+    public Rect area;
+    public LayerMask mask;
+    public Template? bomb;
+    public ProbeLevel? level;
+    public SceneObject? bombRoot;
+    public MarkerProbe? bombMarker;
+    public SceneObject? target;
+    public Transform? targetTransform;
+    public MarkerProbe? marker;
+    public KindsProbe? self;
+    public List<int> numbers = [];
+    public float[] weights = [];
+    public List<ProbeWave> waves = [];
+    public ProbeWave single = new();
+    public List<SceneObject> targets = [];
+    public float? optional;
+    public float infinite;
+    float secret = 1f;
+    public float Secret => secret;
+}
+
+public sealed class MarkerProbe : Component
+{
+    public float size = 1f;
+    [NonSerialized] public int creations;
+    protected internal override void OnCreated() => creations++;
+}
+
+public sealed class LinkProbe : Component
+{
+    public int hp = 1;
+    public SceneObject? partner;
+    public MarkerProbe? marker;
+    public Transform? arm;
+}
+
+/// <summary>Derives a value when its fields are edited and refuses a radius that would break it.</summary>
+public sealed class CheckedProbe : Component
+{
+    public float radius = 1f;
+    [NonSerialized] public float area;
+    [NonSerialized] public int edits;
+
+    protected internal override void OnFieldsEdited()
+    {
+        edits++;
+        area = radius * radius;
+    }
+
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        if (radius <= 0f) check.Error("radius", "must be positive");
+    }
+}
+
+public sealed class ProbeLevel : DataRecord
+{
+    public int number;
+    float timeLimit = 60f;
+    public float TimeLimit => timeLimit;
+    public List<ProbeWave> waves = [];
+    public Color sky = new(1f, 0.5f, 0f);
+    public ProbeMood mood = ProbeMood.Angry;
+    public Template? arena;
+    public LayerMask hits;
+    public float maxDistance = float.PositiveInfinity;
+    public Vector3 spawn = new(1, 2, 3);
+    public Quaternion facing = Quaternion.Identity;
+    public string title = "Untitled";
+    public int[] scores = [10, 20];
+}
+
+/// <summary>A media asset kind registered by a test.</summary>
+public sealed class ProbeClip : Asset
+{
+    public float length;
+    public override AssetKind Kind => AssetKind.Media;
+}

@@ -1,0 +1,13 @@
+namespace BlastArena.Engine.Tests.Content.Twins
+{
+    /// <summary>Shares its simple name with another component, so content must write its full name.</summary>
+    public sealed class TwinProbe : Component
+    {
+        public int side = 1;
+    }
+}
+
+namespace BlastArena.Engine.Tests.Content.OtherTwins
+{
+    public sealed class TwinProbe : Component;
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace BlastArena.Engine.Tests.Presentation;
+
+public sealed class AllocationTests
+{
+    [Fact]
+    public void SteadyFrames_WithEffectsSourcesRigsAndACameraBrain_AllocateNothing()
+    {
+        var log = new LogCapture();
+        using var world = new World(new WorldSettings { Seed = 7, LogSinks = [log] });
+        var animations = TestContent.HumanoidAnimations();
+        var clip = AudioClip.Load(TestContent.PathOf("Audio/Pop.json"));
+        var music = AudioClip.Load(TestContent.PathOf("Audio/Music.json"));
+
+        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        cameraObject.Add<Camera>();
+        cameraObject.Add<CameraBrain>();
+        var target = new SceneObject("Target");
+        var follow = new SceneObject("cam").Add<VirtualCamera>();
+        follow.lookAt = follow.follow = target.Transform;
+
+        var effects = new List<ParticleEffect>();
+        for (int i = 0; i < 20; i++)
+        {
+            var o = new SceneObject($"Effect{i}");
+            o.SetActive(false);
+            var e = o.Add<ParticleEffect>();
+            e.looping = true;
+            e.rate = 30f;
+            e.gravity = 0.5f;
+            e.shape = (EmissionShape)(i % 3);
+            e.followObject = i % 2 == 0;
+            o.SetActive(true);
+            effects.Add(e);
+        }
+        var sources = new List<AudioSource>();
+        for (int i = 0; i < 10; i++)
+        {
+            var s = new SceneObject($"Sound{i}").Add<AudioSource>();
+            s.clip = i == 0 ? music : clip;
+            s.loop = true;
+            s.Play();
+            sources.Add(s);
+        }
+        var rigs = new List<AnimationPlayer>();
+        string[] states = ["Run", "Hop", "Prone", "Win", "Idle"];
+        for (int i = 0; i < 5; i++)
+        {
+            var model = TestContent.BuildHumanoid($"Enemy{i}").Transform.Find("Model")!;
+            var player = model.Owner.Add<AnimationPlayer>();
+            player.animations = animations;
+            player.Play(states[i]);
+            rigs.Add(player);
+        }
+        var mixBuffer = new short[735];
+
+        void Frame(int n)
+        {
+            target.Transform.Position = new Vector3(MathF.Sin(n * 0.01f), 0, 0);
+            rigs[n % 5].Play(states[n % 5]);
+            world.Step(1f / 60f);
+            world.presentation.mixer.Mix(mixBuffer, 44100);
+        }
+
+        for (int n = 0; n < 300; n++) Frame(n);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int n = 300; n < 900; n++) Frame(n);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Empty(log.Lines);
+        Assert.True(effects[0].Count > 0 && sources[0].IsPlaying && rigs[0].CurrentState == "Run");
+        Assert.Equal(0, allocated);
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace BlastArena.Engine.Tests.Presentation;
+
+public sealed class RegistryTests : IDisposable
+{
+    readonly World world = new(new WorldSettings { Seed = 1, LogSinks = [] });
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Renderers_AreListedWhileEnabledOnActiveObjects()
+    {
+        var renderers = world.presentation.renderers;
+        var box = new SceneObject("Box").Add<ShapeRenderer>();
+        var ball = new SceneObject("Ball").Add<ShapeRenderer>();
+        Assert.Equal([box, ball], renderers);
+
+        box.Owner.SetActive(false);
+        ball.Enabled = false;
+        Assert.Empty(renderers);
+
+        box.Owner.SetActive(true);
+        Scene.DestroyNow(box.Owner);
+        Assert.Empty(renderers);
+    }
+
+    [Fact]
+    public void DrawMatrix_AppliesTheSizeThenThePlacement()
+    {
+        var o = new SceneObject("Crate");
+        o.Transform.Position = new Vector3(1, 2, 3);
+        o.Transform.LocalScale = new Vector3(2, 2, 2);
+        var r = o.Add<ShapeRenderer>();
+        r.size = new Vector3(0.5f, 1f, 0.25f);
+        var corner = Vector3.Transform(new Vector3(0.5f, 0.5f, 0.5f), r.DrawMatrix);
+        Assert.Equal(new Vector3(1.5f, 3f, 3.25f), corner);
+    }
+
+    [Fact]
+    public void Light_ShinesAlongItsForward_AndIsListed()
+    {
+        var o = new SceneObject("Sun");
+        o.Transform.LookAt(new Vector3(0, -1, 0.0001f));
+        var light = o.Add<Light>();
+        Assert.Single(world.presentation.lights);
+        Assert.True(Vector3.Distance(new Vector3(0, -1, 0), light.Direction) < 1e-3f);
+    }
+}

@@ -1,0 +1,162 @@
+namespace BlastArena.Engine.Tests.Services;
+
+public sealed class StoreTests : IDisposable
+{
+    readonly string dataDir = Path.Combine(Path.GetTempPath(), "store-tests-" + Guid.NewGuid().ToString("N"));
+    readonly LogCapture log = new();
+
+    string StoreFile => Path.Combine(dataDir, "store.json");
+
+    World NewWorld() => new(new WorldSettings { DataDir = dataDir, LogSinks = [log] });
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Fact]
+    public void SetInt_SavedInOneWorld_ReadByTheNext()
+    {
+        using (var first = NewWorld())
+        {
+            Store.SetInt("Level", 3);
+            Store.SetInt("Coin", -80);
+            first.Step(1f / 60f);
+            Store.SetInt("Coin", 160); // set after the last frame: Dispose saves it
+        }
+        using var second = NewWorld();
+        Assert.Equal(3, Store.GetInt("Level"));
+        Assert.Equal(160, Store.GetInt("Coin"));
+        Assert.False(Store.HasKey("Sound"));
+        Assert.Equal(1, Store.GetInt("Sound", 1));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Open_MissingDataDir_CreatesTheFolderAndStartsEmpty()
+    {
+        using var world = NewWorld();
+        Assert.True(Directory.Exists(dataDir));
+        Assert.False(Store.HasKey("Level"));
+        Assert.False(File.Exists(StoreFile));
+        Store.SetInt("Level", 2);
+        world.Step(1f / 60f);
+        Assert.Equal("{\n  \"Level\": 2\n}", File.ReadAllText(StoreFile).ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
+    public void Step_NoChange_WritesNothing()
+    {
+        using var world = NewWorld();
+        Store.SetInt("Coin", 5);
+        world.Step(1f / 60f);
+        Assert.Equal(1, world.store.SaveCount);
+        var written = File.GetLastWriteTimeUtc(StoreFile);
+        File.SetLastWriteTimeUtc(StoreFile, written.AddHours(-1)); // any rewrite would move the stamp forward again
+
+        Store.SetInt("Coin", 5); // same value: not a change
+        for (int i = 0; i < 10; i++) world.Step(1f / 60f);
+
+        Assert.Equal(1, world.store.SaveCount);
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(StoreFile));
+    }
+
+    public static TheoryData<string, string> CorruptFiles => new()
+    {
+        { "", "not JSON" },
+        { "{\"Level\": 3", "not JSON" },
+        { "[1, 2]", "found array" },
+        { "7", "found number" },
+        { "{\"Level\": 1.5}", "\"Level\" is not a 32-bit integer: 1.5" },
+        { "{\"Level\": \"3\"}", "\"Level\" is not a 32-bit integer: \"3\"" },
+        { "{\"Coin\": 2, \"Level\": 99999999999}", "\"Level\" is not a 32-bit integer: 99999999999" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CorruptFiles))]
+    public void Open_CorruptFile_SetAsideWithWarningAndStartsFromDefaults(string content, string reason)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(StoreFile, content);
+        File.WriteAllText(StoreFile + ".corrupt", "an older corrupt file");
+
+        using var world = NewWorld();
+
+        Assert.False(Store.HasKey("Level"));
+        Assert.False(Store.HasKey("Coin"));
+        Assert.False(File.Exists(StoreFile));
+        Assert.Equal(content, File.ReadAllText(StoreFile + ".corrupt"));
+        var warning = Assert.Single(log.At(LogLevel.Warning));
+        Assert.Contains(StoreFile, warning);
+        Assert.Contains(reason, warning);
+
+        Store.SetInt("Level", 1);
+        world.Step(1f / 60f);
+        Assert.Contains("\"Level\": 1", File.ReadAllText(StoreFile));
+    }
+
+    [Fact]
+    public void Open_HandEditedFile_LoadsWithByteOrderMarkCommentsAndTrailingComma()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(StoreFile, "{\n  // progress\n  \"Level\": 6,\n  \"Coin\": 480,\n}", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        using var world = NewWorld();
+
+        Assert.Equal(6, Store.GetInt("Level"));
+        Assert.Equal(480, Store.GetInt("Coin"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Open_SaveInterruptedBeforeRename_LoadsTheLastGoodFileAndRemovesTheTemporary()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(StoreFile, "{\"Level\": 4, \"Coin\": 320}");
+        File.WriteAllText(StoreFile + ".tmp", "{\"Level\": 5, \"Co");
+
+        using var world = NewWorld();
+
+        Assert.Equal(4, Store.GetInt("Level"));
+        Assert.Equal(320, Store.GetInt("Coin"));
+        Assert.False(File.Exists(StoreFile + ".tmp"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void Step_SaveFails_LogsOnceKeepsTheLastGoodFileAndRetries()
+    {
+        Directory.CreateDirectory(dataDir);
+        const string good = "{\"Level\": 2}";
+        File.WriteAllText(StoreFile, good);
+        using var world = NewWorld();
+        // A folder in the way of the temporary file fails the write as a read-only disk would (root ignores permissions).
+        Directory.CreateDirectory(StoreFile + ".tmp");
+
+        Store.SetInt("Level", 3);
+        for (int i = 0; i < 5; i++) world.Step(1f / 60f);
+
+        var error = Assert.Single(log.At(LogLevel.Error));
+        Assert.Contains(StoreFile, error);
+        Assert.Equal(good, File.ReadAllText(StoreFile));
+        Assert.Equal(3, Store.GetInt("Level"));
+
+        Directory.Delete(StoreFile + ".tmp");
+        world.Step(1f / 60f);
+
+        Assert.Contains("\"Level\": 3", File.ReadAllText(StoreFile));
+        Assert.False(File.Exists(StoreFile + ".tmp"));
+        Assert.Single(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Store_NoDataDir_KeepsValuesInMemory()
+    {
+        using var world = new World(new WorldSettings { LogSinks = [log] });
+        Store.SetInt("Level", 7);
+        world.Step(1f / 60f);
+        Assert.True(Store.HasKey("Level"));
+        Assert.Equal(7, Store.GetInt("Level"));
+        Assert.Equal(0, world.store.SaveCount);
+    }
+}
