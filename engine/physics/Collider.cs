@@ -1,11 +1,67 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace BlastArena.Engine;
 
-/// <summary>A collision shape on a scene object; without a body above it, it is static.</summary>
-public abstract class Collider : Component;
-
-/// <summary>A new touching pair, reported after the physics step.</summary>
-public readonly struct Contact
+/// <summary>
+/// A collision shape on a scene object. It belongs to the nearest <see cref="Body"/> on its object or
+/// an ancestor; without one it is static. It follows the object's world scale, and while that scale
+/// has a zero axis (or a size is not positive) it is out of the physics world. Disabling it,
+/// deactivating or destroying its object takes it out of the world at once.
+/// </summary>
+public abstract class Collider : Component
 {
-    /// <summary>The other collider of the pair.</summary>
-    public Collider Other { get; init; }
+    /// <summary>Centre of the shape in the object's local space (scaled with the object).</summary>
+    public Vector3 Center;
+    /// <summary>A trigger reports overlaps but never pushes or is pushed; ray casts skip it.</summary>
+    public bool IsTrigger;
+    /// <summary>Restitution 0..1; a touching pair uses the larger of its two bodies' values.</summary>
+    public float Bounciness;
+    /// <summary>Friction coefficient ≥ 0; a touching pair uses the larger of its two bodies' values.</summary>
+    public float Friction = 0.6f;
+
+    static int nextSerial;
+    internal readonly int serial = Interlocked.Increment(ref nextSerial);
+    internal PhysicsHost? host;          // the physics body carrying the shape, while in the world
+    internal RigidBodyShape? shape;      // as added to the host: the primitive or a transformed wrapper
+    internal RigidBodyShape? primitive;  // the sized box, sphere or capsule
+    internal int seenVersion = int.MinValue;
+    internal int changedAtScan;          // trigger scan count when placement or size last changed
+    internal bool tracked, queued;
+    internal HashSet<Collider>? inside;  // triggers only: what overlapped after the last step
+    internal Vector3 appliedCenter, appliedSize, appliedScale;
+    internal bool appliedTrigger;
+    internal float appliedBounciness, appliedFriction;
+
+    /// <summary>Joins the physics world (from the next physics step or ray cast).</summary>
+    protected internal override void OnEnabled() => OwnerOrNull!.World!.Physics.Enlist(this);
+    /// <summary>Leaves the physics world at once.</summary>
+    protected internal override void OnDisabled() => OwnerOrNull!.World!.Physics.Withdraw(this);
+    internal override void OnDestroyRequested()
+    {
+        if (created) OwnerOrNull!.World!.Physics.Withdraw(this);
+    }
+
+    /// <summary>The size fields of this shape packed into a vector (box: Size; sphere: Radius; capsule: Radius, Height).</summary>
+    internal abstract Vector3 SizeFields { get; }
+    /// <summary>A new primitive for the size fields at a world scale.</summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 size, Vector3 scale);
+    /// <summary>Resizes a primitive made by <see cref="CreatePrimitive"/> in place.</summary>
+    internal abstract void ResizePrimitive(RigidBodyShape primitive, Vector3 size, Vector3 scale);
+    /// <summary>Smallest half extent at a world scale; bodies faster than this per step get continuous collision.</summary>
+    internal abstract float MinExtent(Vector3 size, Vector3 scale);
+
+    /// <summary>True when the shape has a volume at this scale: no zero axis, positive finite sizes.</summary>
+    internal bool HasVolume(Vector3 scale)
+    {
+        if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f || !float.IsFinite(scale.X + scale.Y + scale.Z)) return false;
+        var s = SizeFields;
+        return s.X > 0f && s.Y >= 0f && s.Z >= 0f && float.IsFinite(s.X + s.Y + s.Z) && MinExtent(s, scale) > 0f;
+    }
+
+    internal bool FieldsChanged() =>
+        Center != appliedCenter || SizeFields != appliedSize || IsTrigger != appliedTrigger
+        || Bounciness != appliedBounciness || Friction != appliedFriction;
+
+    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

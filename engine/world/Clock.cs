@@ -37,6 +37,9 @@ internal sealed class TimeState
     public bool inPhysicsStep;
     float accumulator;
 
+    /// <summary>Scaled game seconds waiting for the next physics step (0 ≤ value &lt; FixedStep, except after a dropped backlog).</summary>
+    public float Accumulator => accumulator;
+
     public void BeginFrame(float realDelta)
     {
         Frame++;

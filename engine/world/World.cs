@@ -64,6 +64,7 @@ public sealed partial class World : IDisposable
     public void Dispose()
     {
         store.Flush();
+        DisposePhysics();
         if (current == this) current = null;
     }
 
@@ -84,6 +85,7 @@ public sealed partial class World : IDisposable
             var hooks = physicsHooks;
             for (int h = 0; h < hooks.Length; h++)
                 if (hooks[h].IsActiveAndEnabled) hooks[h].OnPhysicsStep();
+            StepPhysicsEngine();
             time.inPhysicsStep = false;
             routines.ResumeAfterPhysicsStep(time);
         }

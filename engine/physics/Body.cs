@@ -1,0 +1,213 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace BlastArena.Engine;
+
+/// <summary>
+/// A rigid body: the colliders on its object and below (down to another body) move with it. The
+/// physics step writes the object's world position and rotation after each step; writing them
+/// yourself moves the body there at once (a teleport, velocity kept). The object's origin is the
+/// body's centre of mass. Fields may be changed at any time; they apply at the next physics step.
+/// </summary>
+public sealed class Body : Component
+{
+    /// <summary>Mass in kilograms, &gt; 0.</summary>
+    public float Mass = 1f;
+    /// <summary>A kinematic body moves only at its velocity or by transform writes; it pushes others and nothing pushes it.</summary>
+    public bool IsKinematic;
+    /// <summary>Whether gravity (−9.81 on Y) pulls the body.</summary>
+    public bool UseGravity = true;
+    /// <summary>Fraction of linear velocity lost per second (each step keeps 1 − damping × step).</summary>
+    public float LinearDamping;
+    /// <summary>Fraction of angular velocity lost per second.</summary>
+    public float AngularDamping = 0.05f;
+    /// <summary>Rotation locks about the world axes; lock X and Z to keep a character upright.</summary>
+    public bool LockRotationX, LockRotationY, LockRotationZ;
+
+    internal PhysicsHost? host;
+    internal int seenVersion = int.MinValue;
+    internal bool still;                 // asleep through the whole last step: its pose did not change
+    internal Vector3 previousPosition, currentPosition;
+    internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
+    Vector3 pendingVelocity, pendingAngularVelocity, force;
+    float appliedMass = float.NaN, appliedLinearDamping = float.NaN, appliedAngularDamping = float.NaN;
+    bool appliedKinematic, appliedGravity = true, massReported, wasActive = true;
+    MotionAxes appliedMotion = MotionAxes.All;
+
+    /// <summary>Linear velocity in units per second; a write takes effect in the next physics step.</summary>
+    public Vector3 Velocity
+    {
+        get => host != null ? host.Rigid.Velocity.ToV() : pendingVelocity;
+        set
+        {
+            if (host != null) host.Rigid.Velocity = value.ToJ();
+            else pendingVelocity = value;
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second about the world axes.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => host != null ? host.Rigid.AngularVelocity.ToV() : pendingAngularVelocity;
+        set
+        {
+            if (host != null) host.Rigid.AngularVelocity = value.ToJ();
+            else pendingAngularVelocity = value;
+        }
+    }
+
+    /// <summary>
+    /// Adds a force in newtons acting over the next physics step: that step changes the velocity by
+    /// force × step ÷ mass. Forces added before the body's first step apply in it; kinematic bodies ignore forces.
+    /// </summary>
+    public void AddForce(Vector3 force)
+    {
+        if (!float.IsFinite(force.X + force.Y + force.Z)) throw new ArgumentException($"Force on {this} must be finite, not {force}.", nameof(force));
+        this.force += force;
+    }
+
+    /// <summary>Joins the physics world at the next physics step or ray cast.</summary>
+    protected internal override void OnEnabled() => OwnerOrNull!.World!.Physics.Enlist(this);
+    /// <summary>Leaves the physics world at once, with its colliders.</summary>
+    protected internal override void OnDisabled() => OwnerOrNull!.World!.Physics.Withdraw(this);
+    internal override void OnDestroyRequested()
+    {
+        if (created) OwnerOrNull!.World!.Physics.Withdraw(this);
+    }
+
+    /// <summary>Reports a mass that is not positive.</summary>
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        if (!(Mass > 0f && float.IsFinite(Mass))) check.Error(nameof(Mass), $"must be positive and finite, not {Mass}");
+    }
+
+    /// <summary>The drawing pose: the last two physics states blended by <paramref name="alpha"/> (0: previous, 1: latest).</summary>
+    internal void InterpolatedPose(float alpha, out Vector3 position, out Quaternion rotation)
+    {
+        position = Vector3.Lerp(previousPosition, currentPosition, alpha);
+        rotation = Quaternion.Slerp(previousRotation, currentRotation, alpha);
+    }
+
+    internal void Joined(PhysicsHost h)
+    {
+        host = h;
+        // A new library body starts from its own defaults.
+        appliedMass = appliedLinearDamping = appliedAngularDamping = float.NaN;
+        appliedKinematic = false;
+        appliedGravity = true;
+        appliedMotion = MotionAxes.All;
+        ApplyFields();
+        h.Rigid.Velocity = pendingVelocity.ToJ();
+        h.Rigid.AngularVelocity = pendingAngularVelocity.ToJ();
+        seenVersion = int.MinValue;
+        wasActive = true;
+        SyncPlacement();
+    }
+
+    internal void Left()
+    {
+        pendingVelocity = host!.Rigid.Velocity.ToV();
+        pendingAngularVelocity = host.Rigid.AngularVelocity.ToV();
+        host = null;
+    }
+
+    /// <summary>Field changes and teleports; ray casts call this too, so they see transform writes.</summary>
+    internal void SyncPlacement()
+    {
+        ApplyFields();
+        var t = Transform;
+        if (t.Version == seenVersion) return;
+        var rigid = host!.Rigid;
+        currentPosition = previousPosition = t.Position;
+        currentRotation = previousRotation = t.Rotation;
+        rigid.Position = currentPosition.ToJ();
+        rigid.Orientation = currentRotation.ToJ();
+        seenVersion = t.Version;
+        wasActive = true;
+    }
+
+    /// <summary>Before the library steps: placement, the forces of this step, and continuous collision for fast bodies.</summary>
+    internal void Push(float dt)
+    {
+        SyncPlacement();
+        var rigid = host!.Rigid;
+        if (force != Vector3.Zero)
+        {
+            // The library turns a force into velocity one step late; an impulse of force × step now
+            // gives exactly the change this step promises.
+            if (!appliedKinematic)
+            {
+                var impulse = (force * dt).ToJ();
+                rigid.ApplyImpulse(in impulse);
+            }
+            force = Vector3.Zero;
+        }
+        bool fast = !appliedKinematic && rigid.Velocity.Length() * dt > host.MinExtent;
+        if (rigid.EnableCcd != fast) rigid.EnableCcd = fast;
+    }
+
+    /// <summary>After the library steps: the new pose to the transform, keeping the previous state for drawing.</summary>
+    internal void Pull()
+    {
+        var rigid = host!.Rigid;
+        previousPosition = currentPosition;
+        previousRotation = currentRotation;
+        bool active = rigid.IsActive;
+        still = !active && !wasActive;
+        wasActive = active;
+        if (!active) return;
+        currentPosition = rigid.Position.ToV();
+        currentRotation = rigid.Orientation.ToQ();
+        var t = Transform;
+        t.Position = currentPosition;
+        if (currentRotation != previousRotation) t.Rotation = currentRotation;
+        seenVersion = t.Version;
+        var cs = host.Colliders;
+        for (int i = 0; i < cs.Count; i++) cs[i].seenVersion = cs[i].Transform.Version;
+    }
+
+    /// <summary>After colliders were added, removed or resized: mass and inertia from the shapes, scaled to <see cref="Mass"/>.</summary>
+    internal void ShapesChanged()
+    {
+        if (host!.Rigid.Shapes.Count > 0) host.Rigid.SetMassInertia(appliedMass);
+    }
+
+    void ApplyFields()
+    {
+        var rigid = host!.Rigid;
+        if (Mass != appliedMass)
+        {
+            if (Mass > 0f && float.IsFinite(Mass))
+            {
+                appliedMass = Mass;
+                ShapesChanged();
+            }
+            else if (!massReported)
+            {
+                massReported = true;
+                OwnerOrNull!.World!.log.Write(LogLevel.Error, $"{this}: Mass must be positive and finite, not {Mass}; keeping {(float.IsNaN(appliedMass) ? 1f : appliedMass)}.");
+                if (float.IsNaN(appliedMass)) { appliedMass = 1f; ShapesChanged(); }
+            }
+        }
+        if (IsKinematic != appliedKinematic)
+        {
+            appliedKinematic = IsKinematic;
+            rigid.MotionType = IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        }
+        if (UseGravity != appliedGravity) rigid.AffectedByGravity = appliedGravity = UseGravity;
+        if (LinearDamping != appliedLinearDamping || AngularDamping != appliedAngularDamping)
+        {
+            appliedLinearDamping = LinearDamping;
+            appliedAngularDamping = AngularDamping;
+            rigid.Damping = (PerStep(LinearDamping), PerStep(AngularDamping));
+        }
+        var motion = MotionAxes.Linear
+            | (LockRotationX ? 0 : MotionAxes.AngularX)
+            | (LockRotationY ? 0 : MotionAxes.AngularY)
+            | (LockRotationZ ? 0 : MotionAxes.AngularZ);
+        if (motion != appliedMotion) rigid.AllowedMotion = appliedMotion = motion;
+    }
+
+    static float PerStep(float perSecond) => Math.Clamp(perSecond * Clock.FixedStep, 0f, 1f);
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace BlastArena.Engine;
+
+/// <summary>A capsule collider along the local Y axis; <see cref="Height"/> includes both caps.</summary>
+public sealed class CapsuleShape : Collider
+{
+    /// <summary>Radius before the object's scale (scaled by the larger of the X and Z scales).</summary>
+    public float Radius = 0.5f;
+    /// <summary>Total height, caps included, before the object's Y scale; a height below two radii makes a sphere.</summary>
+    public float Height = 2f;
+
+    internal override Vector3 SizeFields => new(Radius, Height, 0f);
+
+    /// <summary>Radius must be positive and height not negative.</summary>
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        if (!(Radius > 0f && float.IsFinite(Radius))) check.Error(nameof(Radius), $"must be positive and finite, not {Radius}");
+        if (!(Height >= 0f && float.IsFinite(Height))) check.Error(nameof(Height), $"must be zero or more and finite, not {Height}");
+    }
+
+    internal override RigidBodyShape CreatePrimitive(Vector3 size, Vector3 scale)
+    {
+        var (radius, length) = Scaled(size, scale);
+        return new Jitter2.Collision.Shapes.CapsuleShape(radius, length);
+    }
+
+    internal override void ResizePrimitive(RigidBodyShape primitive, Vector3 size, Vector3 scale)
+    {
+        var (radius, length) = Scaled(size, scale);
+        var capsule = (Jitter2.Collision.Shapes.CapsuleShape)primitive;
+        capsule.Radius = radius;
+        capsule.Length = length;
+    }
+
+    internal override float MinExtent(Vector3 size, Vector3 scale) => Scaled(size, scale).radius;
+
+    // The library's capsule length is the straight part only.
+    static (float radius, float length) Scaled(Vector3 size, Vector3 scale)
+    {
+        var s = Abs(scale);
+        float radius = size.X * MathF.Max(s.X, s.Z);
+        return (radius, MathF.Max(0f, size.Y * s.Y - 2f * radius));
+    }
+}

@@ -1,0 +1,433 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JWorld = Jitter2.World;
+
+namespace BlastArena.Engine;
+
+/// <summary>
+/// The physics of one engine world. Joining is deferred to the next step or ray cast (so a body and
+/// its colliders found in one batch meet), leaving is immediate. One <see cref="Step"/>: joins,
+/// transforms pushed to bodies, one single-threaded library step, bodies pulled to transforms,
+/// trigger scan, then the queued entry events.
+/// </summary>
+internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhaseFilter
+{
+    readonly World world;
+    readonly JWorld jitter = new();
+    readonly List<Body> bodies = [];            // in the world, join order
+    readonly List<Collider> colliders = [];     // enabled, join order; in the world unless without volume
+    readonly List<Body> pendingBodies = [];
+    readonly List<Collider> pendingColliders = [];
+    readonly List<Collider> subtree = [];
+    readonly List<PhysicsEvent> events = [];
+    readonly ContactPairs pairs = new();
+    readonly TriggerOverlaps triggers = new();
+    readonly DynamicTree.RayCastFilterPre rayFilter;
+    Layers layers;
+    bool layersChecked, everyLayerCollides;
+    LayerMask rayMask;
+    int stepIndex;
+
+    public PhysicsWorld(World world)
+    {
+        this.world = world;
+        layers = world.PhysicsLayers;
+        UseLayers(layers);
+        jitter.BroadPhaseFilter = this;
+        jitter.NarrowPhaseFilter = this;
+        rayFilter = RayAccepts;
+    }
+
+    internal JWorld Jitter => jitter;
+    internal IReadOnlyList<Body> Bodies => bodies;
+
+    public void Dispose() => jitter.Dispose();
+
+    // ---- membership ----
+
+    public void Enlist(Body body) => pendingBodies.Add(body);
+
+    public void Enlist(Collider collider)
+    {
+        if (!collider.tracked) { collider.tracked = true; colliders.Add(collider); }
+        Queue(collider);
+    }
+
+    public void Withdraw(Collider collider)
+    {
+        Detach(collider);
+        if (collider.tracked) { collider.tracked = false; colliders.Remove(collider); }
+    }
+
+    public void Withdraw(Body body)
+    {
+        var host = body.host;
+        if (host == null) return;
+        // Its colliders look for a new home at the next join: a body above, or static.
+        for (int i = host.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = host.Colliders[i];
+            Forget(c);
+            c.host = null; c.shape = c.primitive = null;
+            Queue(c);
+        }
+        host.Colliders.Clear();
+        body.Left();
+        jitter.Remove(host.Rigid);
+        bodies.Remove(body);
+    }
+
+    void Queue(Collider c)
+    {
+        if (c.queued) return;
+        c.queued = true;
+        pendingColliders.Add(c);
+    }
+
+    /// <summary>Bodies and colliders enabled since the last call join now.</summary>
+    void Join()
+    {
+        for (int i = 0; i < pendingBodies.Count; i++)
+        {
+            var body = pendingBodies[i];
+            if (body.host != null || !body.IsActiveAndEnabled || body.OwnerOrNull!.IsDestroyPending) continue;
+            var host = new PhysicsHost(this, jitter.CreateRigidBody(), body);
+            bodies.Add(body);
+            body.Joined(host);
+            // Colliders below it that were static, or on a body further up, move onto it.
+            CollectColliders(body.OwnerOrNull!, subtree);
+            foreach (var c in subtree) if (c.tracked) Queue(c);
+            subtree.Clear();
+        }
+        pendingBodies.Clear();
+        for (int i = 0; i < pendingColliders.Count; i++)
+        {
+            var c = pendingColliders[i];
+            c.queued = false;
+            Rehome(c);
+        }
+        pendingColliders.Clear();
+    }
+
+    static void CollectColliders(SceneObject o, List<Collider> into)
+    {
+        foreach (var c in o.components) if (c is Collider collider) into.Add(collider);
+        foreach (var child in o.Transform.children)
+        {
+            bool ownBody = false;
+            foreach (var c in child.Owner.components) if (c is Body) { ownBody = true; break; }
+            if (!ownBody) CollectColliders(child.Owner, into);
+        }
+    }
+
+    /// <summary>Puts the collider on the body it belongs to now (or static), or out of the world.</summary>
+    void Rehome(Collider c)
+    {
+        var scale = c.tracked && c.IsActiveAndEnabled && !c.OwnerOrNull!.IsDestroyPending ? c.Transform.LossyScale : Vector3.Zero;
+        if (!c.HasVolume(scale)) { Detach(c); c.seenVersion = c.tracked ? c.Transform.Version : c.seenVersion; return; }
+        var body = FindBody(c);
+        if (c.host != null && c.host.Body == body) { Refresh(c); return; }
+        Detach(c);
+        Attach(c, body, scale);
+    }
+
+    static Body? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            foreach (var comp in t.Owner.components)
+                if (comp is Body { host: not null } body) return body;
+        return null;
+    }
+
+    void Attach(Collider c, Body? body, Vector3 scale)
+    {
+        var size = c.SizeFields;
+        var primitive = c.CreatePrimitive(size, scale);
+        PhysicsHost host;
+        RigidBodyShape shape;
+        if (body == null)
+        {
+            host = new PhysicsHost(this, jitter.CreateRigidBody(), null);
+            host.Rigid.AddShape(primitive);
+            host.Rigid.MotionType = MotionType.Static;
+            shape = primitive;
+            host.Colliders.Add(c);
+            c.host = host; c.shape = shape; c.primitive = primitive;
+            PlaceStatic(c);
+        }
+        else
+        {
+            host = body.host!;
+            RelativePose(c, body, out var offset, out var rotation);
+            shape = IsIdentity(offset, rotation) ? primitive : new TransformedShape(primitive, offset.ToJ(), rotation.ToMatrix());
+            host.Rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            host.Colliders.Add(c);
+            c.host = host; c.shape = shape; c.primitive = primitive;
+            body.ShapesChanged();
+        }
+        c.appliedCenter = c.Center;
+        c.appliedSize = size;
+        c.appliedScale = scale;
+        c.appliedTrigger = c.IsTrigger;
+        c.appliedBounciness = c.Bounciness;
+        c.appliedFriction = c.Friction;
+        c.seenVersion = c.Transform.Version;
+        c.changedAtScan = triggers.ScanCount;
+        if (c.appliedTrigger) triggers.Add(c);
+        host.RefreshMaterial();
+    }
+
+    void Detach(Collider c)
+    {
+        var host = c.host;
+        if (host == null) return;
+        Forget(c);
+        host.Colliders.Remove(c);
+        if (host.Body == null) jitter.Remove(host.Rigid);
+        else
+        {
+            host.Rigid.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
+            host.Rigid.SetActivationState(true);
+            host.Body.ShapesChanged();
+            host.RefreshMaterial();
+        }
+        c.host = null; c.shape = c.primitive = null;
+    }
+
+    void Forget(Collider c)
+    {
+        pairs.Forget(c.shape!.ShapeId);
+        if (c.appliedTrigger) triggers.Remove(c);
+    }
+
+    /// <summary>Follows a collider's changed transform or fields: size, trigger flag, material, placement.</summary>
+    void Refresh(Collider c)
+    {
+        var t = c.Transform;
+        c.seenVersion = t.Version;
+        c.changedAtScan = triggers.ScanCount;
+        var scale = t.LossyScale;
+        if (!c.HasVolume(scale)) { Detach(c); return; }
+        var host = c.host!;
+        var size = c.SizeFields;
+        bool resized = size != c.appliedSize || scale != c.appliedScale;
+        if (resized)
+        {
+            c.ResizePrimitive(c.primitive!, size, scale);
+            c.appliedSize = size;
+            c.appliedScale = scale;
+        }
+        if (c.IsTrigger != c.appliedTrigger)
+        {
+            // The broad phase judged this shape's pairs once; a new shape is judged afresh.
+            Detach(c);
+            Attach(c, host.Body, scale);
+            return;
+        }
+        c.appliedCenter = c.Center;
+        c.appliedBounciness = c.Bounciness;
+        c.appliedFriction = c.Friction;
+        if (host.Body == null) PlaceStatic(c);
+        else
+        {
+            RelativePose(c, host.Body, out var offset, out var rotation);
+            if (c.shape is TransformedShape moved)
+            {
+                if (moved.Translation.ToV() != offset) moved.Translation = offset.ToJ();
+                var m = rotation.ToMatrix();
+                if (moved.Transformation != m) moved.Transformation = m;
+            }
+            else if (!IsIdentity(offset, rotation))
+            {
+                Detach(c);
+                Attach(c, host.Body, scale);
+                return;
+            }
+            if (resized) host.Body.ShapesChanged();
+        }
+        // A sleeping body ignores a changed shape until woken.
+        if (resized && host.Body != null) host.Rigid.SetActivationState(true);
+        host.RefreshMaterial();
+    }
+
+    static void PlaceStatic(Collider c)
+    {
+        var t = c.Transform;
+        var rigid = c.host!.Rigid;
+        rigid.Position = t.TransformPoint(c.Center).ToJ();
+        rigid.Orientation = t.Rotation.ToJ();
+    }
+
+    /// <summary>The shape's centre and rotation in the body's frame (the body object's origin, world-sized).</summary>
+    static void RelativePose(Collider c, Body body, out Vector3 offset, out Quaternion rotation)
+    {
+        var t = c.Transform;
+        var bt = body.Transform;
+        if (t == bt)
+        {
+            offset = c.Center * t.LossyScale;
+            rotation = Quaternion.Identity;
+            return;
+        }
+        var inverse = Quaternion.Inverse(bt.Rotation);
+        offset = Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inverse);
+        rotation = Quaternion.Normalize(Quaternion.Concatenate(t.Rotation, inverse));
+    }
+
+    static bool IsIdentity(Vector3 offset, Quaternion rotation) =>
+        offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 1f - 1e-7f;
+
+    // ---- the step ----
+
+    /// <summary>One fixed step of <paramref name="dt"/> seconds, between the physics-step hooks and the routines waiting for it.</summary>
+    public void Step(float dt)
+    {
+        UseLayers(world.PhysicsLayers);
+        Join();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].Push(dt);
+        RefreshColliders();
+        stepIndex++;
+        jitter.Step(dt, multiThread: false);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].Pull();
+        pairs.Expire(stepIndex);
+        triggers.Scan(jitter, layers, events);
+        DispatchEvents();
+    }
+
+    void RefreshColliders()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.queued || (c.Transform.Version == c.seenVersion && !c.FieldsChanged())) continue;
+            if (c.host == null) Rehome(c);
+            else Refresh(c);
+        }
+    }
+
+    /// <summary>Joins, field changes and teleports, without stepping: what a query must see.</summary>
+    void SyncForQuery()
+    {
+        UseLayers(world.PhysicsLayers);
+        Join();
+        for (int i = 0; i < bodies.Count; i++) bodies[i].SyncPlacement();
+        RefreshColliders();
+    }
+
+    // ---- contacts ----
+
+    // Raised inside the library step on both bodies of the pair; only the first body's call counts.
+    internal void OnBeginContact(PhysicsHost from, Arbiter arbiter)
+    {
+        if (from.Rigid != arbiter.Body1) return;
+        ref var data = ref arbiter.Handle.Data;
+        var key = new PairKey(data.Key.Key1, data.Key.Key2);
+        var a = from.ColliderOf(key.A);
+        var b = (arbiter.Body2.Tag as PhysicsHost)?.ColliderOf(key.B);
+        if (a == null || b == null || !pairs.Begin(key)) return;
+        var point = (arbiter.Body1.Position + data.Contact0.RelativePosition1).ToV();
+        var normal = data.Contact0.Normal.ToV();
+        var relative = (arbiter.Body1.Velocity - arbiter.Body2.Velocity).ToV();
+        events.Add(PhysicsEvent.Collision(a, b, point, normal, relative));
+    }
+
+    internal void OnEndContact(PhysicsHost from, Arbiter arbiter)
+    {
+        if (from.Rigid != arbiter.Body1) return;
+        ref var data = ref arbiter.Handle.Data;
+        pairs.End(new PairKey(data.Key.Key1, data.Key.Key2), stepIndex);
+    }
+
+    void DispatchEvents()
+    {
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (!Reportable(e.A, e.B)) continue;
+            var toA = new Contact(e.B, e.Point, -e.Normal, e.RelativeVelocity);
+            Deliver(e.A, e.B, e.Trigger, toA);
+            if (!Reportable(e.A, e.B)) continue;
+            var toB = new Contact(e.A, e.Point, e.Normal, -e.RelativeVelocity);
+            Deliver(e.B, e.A, e.Trigger, toB);
+        }
+        events.Clear();
+    }
+
+    static bool Reportable(Collider a, Collider b) => Live(a) && Live(b);
+
+    static bool Live(Collider c) => c.host != null && c.IsActiveAndEnabled && !c.OwnerOrNull!.IsDestroyPending;
+
+    /// <summary>To the components of the collider's object, then of its body's object if that is another.</summary>
+    static void Deliver(Collider self, Collider other, bool trigger, in Contact contact)
+    {
+        var owner = self.OwnerOrNull!;
+        DeliverTo(owner, self, other, trigger, contact);
+        var bodyOwner = self.host?.Body?.OwnerOrNull;
+        if (bodyOwner != null && bodyOwner != owner) DeliverTo(bodyOwner, self, other, trigger, contact);
+    }
+
+    static void DeliverTo(SceneObject o, Collider self, Collider other, bool trigger, in Contact contact)
+    {
+        var hook = trigger ? Hook.TriggerEntered : Hook.CollisionEntered;
+        var comps = o.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (!Reportable(self, other)) return;
+            var comp = comps[i];
+            if (!comp.Has(hook) || !comp.IsActiveAndEnabled) continue;
+            if (trigger) comp.OnTriggerEntered(other);
+            else comp.OnCollisionEntered(contact);
+        }
+    }
+
+    // Trigger pairs never reach the narrow phase (which would run for them again every step);
+    // a trigger flag change makes a new shape, so this judgement, made once per pair, stays right.
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b
+        || !(PhysicsHost.Find(a)?.appliedTrigger ?? false) && !(PhysicsHost.Find(b)?.appliedTrigger ?? false);
+
+    // Layer pairs switched off in the table never touch; judged every step, so a layer change applies at once.
+    bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (everyLayerCollides) return true;
+        var a = PhysicsHost.Find(shapeA);
+        var b = PhysicsHost.Find(shapeB);
+        return a == null || b == null || layers.Collide(a.OwnerOrNull!.Layer, b.OwnerOrNull!.Layer);
+    }
+
+    void UseLayers(Layers table)
+    {
+        if (table == layers && layersChecked) return;
+        layers = table;
+        layersChecked = true;
+        everyLayerCollides = true;
+        for (int a = 0; a < 32 && everyLayerCollides; a++)
+            for (int b = 0; b < 32; b++)
+                if (!table.Collide(a, b)) { everyLayerCollides = false; break; }
+    }
+
+    // ---- queries ----
+
+    public bool Raycast(Ray ray, float maxDistance, LayerMask mask, out RayHit hit)
+    {
+        if (float.IsNaN(maxDistance) || maxDistance < 0f) throw new ArgumentOutOfRangeException(nameof(maxDistance), $"Ray cast distance must be ≥ 0 (or infinite), not {maxDistance}.");
+        float length = ray.Direction.Length();
+        if (!(length > 0f) || !float.IsFinite(length)) throw new ArgumentException($"Ray direction must be non-zero and finite, not {ray.Direction}.", nameof(ray));
+        hit = default;
+        SyncForQuery();
+        rayMask = mask;
+        var origin = ray.Origin.ToJ();
+        var direction = (ray.Direction / length).ToJ();
+        if (!jitter.DynamicTree.RayCast(origin, direction, maxDistance, rayFilter, null, out var proxy, out var normal, out float lambda)) return false;
+        var collider = proxy is RigidBodyShape shape ? PhysicsHost.Find(shape) : null;
+        if (collider == null) return false;
+        hit = new RayHit(ray.Origin + ray.Direction / length * lambda, normal.ToV(), lambda, collider);
+        return true;
+    }
+
+    bool RayAccepts(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape && PhysicsHost.Find(shape) is { appliedTrigger: false } c && rayMask.Contains(c.OwnerOrNull!.Layer);
+}

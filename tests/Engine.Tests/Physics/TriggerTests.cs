@@ -1,0 +1,136 @@
+using System.Numerics;
+
+namespace BlastArena.Engine.Tests;
+
+public class TriggerTests
+{
+    static SceneObject Zone(Vector3 position, float radius = 0.5f)
+    {
+        var zone = new SceneObject("Zone");
+        zone.Transform.Position = position;
+        var sphere = zone.Add<SphereShape>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = true;
+        return zone;
+    }
+
+    [Fact]
+    public void GrowingTrigger_CatchesSleepingBox_OnceOnBothSides()
+    {
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        var crate = Scenes.Crate("Crate", new Vector3(2, 0.5f, 0));
+        var crateLog = crate.Add<Recorder>();
+        world.Steps(150);                                   // the box settles and sleeps
+        Assert.False(crate.Get<Body>().host!.Rigid.IsActive);
+        var zone = Zone(new Vector3(0, 0.5f, 0));
+        var zoneLog = zone.Add<Recorder>();
+        world.Steps(5);
+        Assert.DoesNotContain(zoneLog.Triggers, c => c.Owner == crate);
+        Tween.Scale(zone.Transform, Vector3.One * 4f, 0.2f);
+        world.Steps(60);
+        Assert.Single(zoneLog.Triggers, c => c.Owner == crate);
+        Assert.Single(crateLog.Triggers);
+        Assert.Same(zone.Get<SphereShape>(), crateLog.Triggers[0]);
+        Assert.Equal(2f, crate.Transform.Position.X, 0.01f);   // a trigger never pushes
+    }
+
+    [Fact]
+    public void Trigger_WithSleeperInside_ReportsNoFalseReentry()
+    {
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        var zone = Zone(new Vector3(0, 0.5f, 0), 2f);
+        var zoneLog = zone.Add<Recorder>();
+        var crate = Scenes.Crate("Crate", new Vector3(0, 0.5f, 0));
+        world.Steps(300);                                   // long past falling asleep
+        Assert.False(crate.Get<Body>().host!.Rigid.IsActive);
+        Assert.Single(zoneLog.Triggers, c => c.Owner == crate);
+    }
+
+    [Fact]
+    public void Ball_FallsThroughTrigger_ReportingOneEntry()
+    {
+        using var world = Scenes.NewWorld();
+        var zone = Zone(new Vector3(0, 2, 0), 1f);
+        var zoneLog = zone.Add<Recorder>();
+        var ball = Scenes.Ball("Ball", new Vector3(0, 4, 0));
+        var ballLog = ball.Add<Recorder>();
+        world.Steps(60);
+        Assert.True(ball.Transform.Position.Y < 0f);
+        Assert.Single(zoneLog.Triggers);
+        Assert.Single(ballLog.Triggers);
+        Assert.Empty(ballLog.Contacts);
+    }
+
+    [Fact]
+    public void TwoTriggers_Overlapping_ReportOncePerSide()
+    {
+        using var world = Scenes.NewWorld();
+        var a = Zone(Vector3.Zero);
+        var b = Zone(new Vector3(0.5f, 0, 0));
+        var logA = a.Add<Recorder>();
+        var logB = b.Add<Recorder>();
+        world.Steps(10);
+        Assert.Single(logA.Triggers);
+        Assert.Single(logB.Triggers);
+        Assert.Same(b.Get<SphereShape>(), logA.Triggers[0]);
+    }
+
+    [Fact]
+    public void TriggerOnBody_CarriedOntoItem_ReportsToTheBodyObject()
+    {
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        var item = Zone(new Vector3(3, 0.5f, 0));
+        item.Tag = "Item";
+        var player = new SceneObject("Player") { Tag = "Player" };
+        player.Transform.Position = new Vector3(0, 1, 0);
+        var body = player.Add<Body>();
+        body.LockRotationX = body.LockRotationZ = true;
+        player.Add<CapsuleShape>();
+        var sense = new SceneObject("Sense");
+        sense.Transform.SetParent(player.Transform, keepWorld: false);
+        var trigger = sense.Add<SphereShape>();
+        trigger.IsTrigger = true;
+        var log = player.Add<Recorder>();
+        world.Steps(10);
+        body.Velocity = new Vector3(10, 0, 0);
+        world.Steps(30);
+        Assert.Contains(log.Triggers, c => c.Owner == item);
+        Assert.DoesNotContain(log.Triggers, c => c.Owner == player);   // not with its own body's shapes
+    }
+
+    [Fact]
+    public void TriggerLayerPairSwitchedOff_ReportsNothing()
+    {
+        using var world = Scenes.NewWorld();
+        world.PhysicsLayers = new Layers(["Default", "Zone", "Ghost"], [("Zone", "Ghost")]);
+        var zone = Zone(Vector3.Zero, 2f);
+        zone.Layer = 1;
+        var log = zone.Add<Recorder>();
+        var ghost = Scenes.Ball("Ghost", Vector3.Zero);
+        ghost.Layer = 2;
+        ghost.Get<Body>().UseGravity = false;
+        var seen = Scenes.Ball("Seen", new Vector3(1, 0, 0));
+        seen.Get<Body>().UseGravity = false;
+        world.Steps(5);
+        Assert.Single(log.Triggers);
+        Assert.Same(seen.Get<SphereShape>(), log.Triggers[0]);
+    }
+
+    [Fact]
+    public void ZeroScaledCollider_LeavesTheWorld_UntilScaledAgain()
+    {
+        using var world = Scenes.NewWorld();
+        var floor = Scenes.Floor();
+        var down = new Ray(new Vector3(0, 5, 0), -Vector3.UnitY);
+        Assert.True(Physics.Raycast(down, 10f, LayerMask.All, out _));
+        floor.Transform.LocalScale = new Vector3(1, 0, 1);
+        Assert.False(Physics.Raycast(down, 10f, LayerMask.All, out _));
+        world.Steps(2);
+        floor.Transform.LocalScale = new Vector3(0.5f, 1, 0.5f);
+        Assert.True(Physics.Raycast(down, 10f, LayerMask.All, out _));
+        Assert.False(Physics.Raycast(new Ray(new Vector3(6, 5, 0), -Vector3.UnitY), 10f, LayerMask.All, out _));   // now 10 wide
+    }
+}
