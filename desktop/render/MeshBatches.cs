@@ -27,8 +27,8 @@ internal sealed class MeshBatches : IDisposable
     public MeshBatches(Shader shader)
     {
         meshes[(int)MeshKind.Cube] = GenMeshCube(1, 1, 1);
-        meshes[(int)MeshKind.Sphere] = GenMeshSphere(0.5f, 10, 14);
-        meshes[(int)MeshKind.Cylinder] = CenteredCylinder();
+        meshes[(int)MeshKind.Sphere] = UnitMeshes.Sphere(8, 14);
+        meshes[(int)MeshKind.Cylinder] = UnitMeshes.Cylinder(16);
         meshes[(int)MeshKind.Plane] = GenMeshPlane(1, 1, 1, 1);
         material = LoadMaterialDefault();
         material.Shader = shader;
@@ -71,14 +71,5 @@ internal sealed class MeshBatches : IDisposable
     {
         static uint B(float v) => (uint)Math.Clamp(MathF.Round(v * 255f), 0, 255);
         return B(c.X) << 24 | B(c.Y) << 16 | B(c.Z) << 8 | B(c.W);
-    }
-
-    // The generated cylinder stands on y = 0; shift it so that every unit mesh is centred.
-    static unsafe Mesh CenteredCylinder()
-    {
-        var mesh = GenMeshCylinder(0.5f, 1f, 20);
-        for (int i = 0; i < mesh.VertexCount; i++) mesh.Vertices[i * 3 + 1] -= 0.5f;
-        UpdateMeshBuffer(mesh, 0, mesh.Vertices, mesh.VertexCount * 3 * sizeof(float), 0);
-        return mesh;
     }
 }
