@@ -42,7 +42,8 @@ internal sealed class AudioOut : IDisposable
 
     public void Dispose()
     {
-        if (ready) UnloadAudioStream(stream);
+        if (!ready) return;
+        UnloadAudioStream(stream);
         CloseAudioDevice();
     }
 }
