@@ -3,7 +3,7 @@ namespace BlastArena.App;
 /// <summary>The <c>blast-arena</c> executable: parses the command line and runs the command.</summary>
 public static class Program
 {
-    /// <summary>Exit code of a wrong command line, and of playing while the window host is missing.</summary>
+    /// <summary>Exit code of a wrong command line, and of playing with no display.</summary>
     public const int UsageExit = 2;
 
     /// <summary>Entry point.</summary>
@@ -25,16 +25,16 @@ public static class Program
                 output.Write(CommandLine.Usage);
                 return 0;
             case AppCommand.Headless:
-                string dataDir = AppPaths.DataDir(options, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-                return HeadlessRun.Run(options, dataDir, output, errors);
+                return HeadlessRun.Run(options, DataDir(options), output, errors);
             case AppCommand.Check:
                 return ContentCommands.Check(AppPaths.ContentRoot(options), output);
             case AppCommand.NewRecord:
                 return ContentCommands.NewRecord(AppPaths.ContentRoot(options), options.RecordType!, options.RecordPath!, output, errors);
             default:
-                errors.WriteLine("blast-arena: the window host is not built yet; run with --headless --frames N for now");
-                errors.Write(CommandLine.Usage);
-                return UsageExit;
+                return WindowRun.Run(options, DataDir(options), output, errors);
         }
     }
+
+    static string DataDir(AppOptions options) =>
+        AppPaths.DataDir(options, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 }

@@ -7,6 +7,9 @@ public sealed partial class World
 
     internal PhysicsWorld Physics => physics ??= new PhysicsWorld(this);
 
+    /// <summary>The physics world if one was made (the host reads it without making one).</summary>
+    internal PhysicsWorld? PhysicsIfAny => physics;
+
     Layers? physicsLayers;
 
     /// <summary>Which layers collide: the content's layer table unless set (tests set their own).</summary>

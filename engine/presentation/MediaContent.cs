@@ -12,6 +12,7 @@ internal static class MediaContent
     {
         Content.RegisterKind("Animations", source => Read(source, () => AnimationSet.Parse(source.Json.GetRawText(), source.File)));
         Content.RegisterKind("Audio", source => Read(source, () => AudioClip.FromRecipe(source.Json.GetRawText(), source.File)));
+        Content.RegisterKind("Sprites", SpriteRecipe.Read);
     }
 
     // The media parsers report a bad file as InvalidDataException; the loader wants it as a content error.

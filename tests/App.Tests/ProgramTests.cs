@@ -29,12 +29,19 @@ public sealed class ProgramTests
     }
 
     [Fact]
-    public void Run_NoOptions_SaysTheWindowIsNotBuiltAndExits2()
+    public void Run_PlayWithNoDisplay_SaysHowToRunAndExits2()
     {
-        var (code, _, errors) = Run();
-        Assert.Equal(2, code);
-        Assert.StartsWith("blast-arena: the window host is not built yet", errors);
-        Assert.EndsWith(CommandLine.Usage, errors);
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+        try
+        {
+            var (code, output, errors) = Run("--frames", "1");
+            Assert.Equal(2, code);
+            Assert.Empty(output);
+            Assert.Equal("blast-arena: no display to open a window on (DISPLAY is unset or unreachable); run under xvfb-run, or without a window: --headless --frames N\n",
+                errors.ReplaceLineEndings("\n"));
+        }
+        finally { Environment.SetEnvironmentVariable("DISPLAY", display); }
     }
 
     [Fact]

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using BlastArena.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace BlastArena.Desktop;
+
+/// <summary>
+/// The window around a world: each frame it feeds the mouse in, steps the world with the real
+/// frame time (unless paused), draws the scene, the UI and the overlays, and pumps the audio.
+/// Escape pauses by not stepping; F11 switches full screen.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>Title of the window.</summary>
+    public const string Title = "Blast Arena";
+    const float MaxFrameSeconds = 0.25f;
+
+    readonly World world;
+    readonly HostOptions options;
+    readonly TextureCache textures;
+    readonly TextDrawer text;
+    readonly SceneRenderer scene;
+    readonly UiRenderer ui;
+    readonly AudioOut audio;
+    readonly InputFeed input = new();
+    readonly FrameStats stats = new();
+    bool paused;
+
+    /// <summary>Opens the window (540 × 960, resizable) for <paramref name="world"/>; check <see cref="Display.IsUsable"/> first.</summary>
+    public DesktopHost(World world, HostOptions options)
+    {
+        this.world = world;
+        this.options = options;
+        unsafe { SetTraceLogCallback(&OnNativeLog); }
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(540, 960, Title);
+        SetWindowMinSize(180, 320);
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(options.Frames == null ? GetMonitorRefreshRate(GetCurrentMonitor()) : 0);
+        world.MakeCurrent();
+        world.MarksOn = options.Marks;
+        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        textures = new TextureCache();
+        text = new TextDrawer();
+        scene = new SceneRenderer();
+        ui = new UiRenderer(textures, text);
+        audio = new AudioOut();
+    }
+
+    /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
+    public int Run(TextWriter output, TextWriter errors)
+    {
+        int frame = 0;
+        while (!WindowShouldClose())
+        {
+            RunFrame();
+            if (options.Frames is int n && ++frame >= n) break;
+        }
+        if (options.Screenshot is { } path && !SaveScreenshot(path, errors)) return 1;
+        if (options.FpsReport) output.WriteLine(stats.Report());
+        return 0;
+    }
+
+    /// <summary>One frame; its order is the host's timing contract.</summary>
+    void RunFrame()
+    {
+        long start = Stopwatch.GetTimestamp();
+        HandleWindowKeys();
+        FollowWindowSize();
+        float delta = Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
+        if (!paused)
+        {
+            input.Feed(world);
+            long stepStart = Stopwatch.GetTimestamp();
+            world.Step(delta > 0f ? delta : 1f / 60f);
+            stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart));
+        }
+        Draw();
+        audio.Pump(world);
+        textures.Sweep();
+        stats.AddFrame(Stopwatch.GetElapsedTime(start), GetFrameTime());
+    }
+
+    void HandleWindowKeys()
+    {
+        if (IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+    }
+
+    void FollowWindowSize()
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) Screen.SetSize(w, h);
+    }
+
+    void Draw()
+    {
+        BeginDrawing();
+        scene.Draw(world);
+        ui.Draw(world);
+        if (paused) DrawPauseOverlay();
+        if (options.ShowFps) DrawFps();
+        EndDrawing();
+    }
+
+    void DrawPauseOverlay()
+    {
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        DrawRectangle(0, 0, w, h, new Raylib_cs.Color(0, 0, 0, 140));
+        float size = MathF.Max(24f, h * 0.05f);
+        var label = text.Measure("Paused", size);
+        text.Draw("Paused", new Vector2((w - label.X) * 0.5f, (h - label.Y) * 0.5f), size, Raylib_cs.Color.White);
+        float small = size * 0.45f;
+        var hint = text.Measure("Esc to resume", small);
+        text.Draw("Esc to resume", new Vector2((w - hint.X) * 0.5f, (h + label.Y) * 0.5f + small), small, new Raylib_cs.Color(220, 220, 220, 255));
+    }
+
+    void DrawFps()
+    {
+        var line = stats.Overlay();
+        text.Draw(line, new Vector2(9, 9), 18, new Raylib_cs.Color(0, 0, 0, 160));
+        text.Draw(line, new Vector2(8, 8), 18, Raylib_cs.Color.White);
+    }
+
+    /// <summary>Steps and draws one frame, then returns the window's pixels (RGBA, top row first).</summary>
+    internal unsafe byte[] RunFrameAndCapture(out int width, out int height)
+    {
+        RunFrame();
+        var image = LoadImageFromScreen();
+        try
+        {
+            ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            width = image.Width;
+            height = image.Height;
+            return new ReadOnlySpan<byte>(image.Data, width * height * 4).ToArray();
+        }
+        finally { UnloadImage(image); }
+    }
+
+    static bool SaveScreenshot(string path, TextWriter errors)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(folder))
+        {
+            errors.WriteLine($"blast-arena: cannot write the screenshot '{full}': the folder '{folder}' does not exist");
+            return false;
+        }
+        var image = LoadImageFromScreen();
+        bool written = ExportImage(image, full);
+        UnloadImage(image);
+        if (!written) errors.WriteLine($"blast-arena: could not write the screenshot '{full}'");
+        return written;
+    }
+
+    /// <summary>Closes the window and the audio device.</summary>
+    public void Dispose()
+    {
+        audio.Dispose();
+        scene.Dispose();
+        text.Dispose();
+        textures.Dispose();
+        CloseWindow();
+    }
+
+    // The native layer reports through a C callback; only its warnings and errors reach standard error.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static unsafe void OnNativeLog(int level, sbyte* format, sbyte* args)
+    {
+        if (level >= (int)TraceLogLevel.Warning)
+            Console.Error.WriteLine("window: " + Logging.GetLogMessage((nint)format, (nint)args));
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace BlastArena.Desktop;
+
+/// <summary>Unit meshes the 3D pass draws: every shape is one of these, scaled and placed.</summary>
+internal enum MeshKind { Cube, Sphere, Cylinder, Plane }
+
+/// <summary>
+/// Collects mesh instances per (mesh, colour) during a frame and draws each group with one
+/// instanced call. Arrays grow to the largest frame seen and are reused: no allocation in steady frames.
+/// </summary>
+internal sealed class MeshBatches : IDisposable
+{
+    sealed class Batch
+    {
+        public Matrix4x4[] transforms = new Matrix4x4[64];
+        public int count;
+    }
+
+    readonly Mesh[] meshes = new Mesh[4];
+    readonly Dictionary<(MeshKind, uint), Batch> batches = [];
+    readonly List<(MeshKind kind, uint color, Batch batch)> order = [];
+    Material material;
+
+    public MeshBatches(Shader shader)
+    {
+        meshes[(int)MeshKind.Cube] = GenMeshCube(1, 1, 1);
+        meshes[(int)MeshKind.Sphere] = UnitMeshes.Sphere(8, 14);
+        meshes[(int)MeshKind.Cylinder] = UnitMeshes.Cylinder(16);
+        meshes[(int)MeshKind.Plane] = GenMeshPlane(1, 1, 1, 1);
+        material = LoadMaterialDefault();
+        material.Shader = shader;
+    }
+
+    /// <summary>Adds one instance; <paramref name="world"/> is a row-vector matrix (scale · rotation · translation).</summary>
+    public void Add(MeshKind kind, Vector4 color, in Matrix4x4 world)
+    {
+        uint key = Pack(color);
+        if (!batches.TryGetValue((kind, key), out var batch))
+        {
+            batch = new Batch();
+            batches.Add((kind, key), batch);
+            order.Add((kind, key, batch));
+        }
+        if (batch.count == batch.transforms.Length) Array.Resize(ref batch.transforms, batch.count * 2);
+        // The instance attribute takes column-major matrices: hand over the transpose.
+        batch.transforms[batch.count++] = Matrix4x4.Transpose(world);
+    }
+
+    /// <summary>Draws every group collected since the last call, opaque ones first, and empties them.</summary>
+    public unsafe void Flush()
+    {
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var (kind, color, batch) in order)
+            {
+                if (batch.count == 0 || ((color & 0xFF) < 255) != (pass == 1)) continue;
+                material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Raylib_cs.Color((byte)(color >> 24), (byte)(color >> 16), (byte)(color >> 8), (byte)color);
+                fixed (Matrix4x4* p = batch.transforms) DrawMeshInstanced(meshes[(int)kind], material, p, batch.count);
+            }
+        foreach (var (_, _, batch) in order) batch.count = 0;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes) UnloadMesh(m);
+    }
+
+    static uint Pack(Vector4 c)
+    {
+        static uint B(float v) => (uint)Math.Clamp(MathF.Round(v * 255f), 0, 255);
+        return B(c.X) << 24 | B(c.Y) << 16 | B(c.Z) << 8 | B(c.W);
+    }
+}

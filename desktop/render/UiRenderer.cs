@@ -1,0 +1,138 @@
+using System.Numerics;
+using BlastArena.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace BlastArena.Desktop;
+
+/// <summary>The 2D pass over the scene: UI canvases, then the immediate overlay, then debug rectangles.</summary>
+internal sealed class UiRenderer(TextureCache textures, TextDrawer text)
+{
+    const int RadialSegments = 48;
+
+    public void Draw(World world)
+    {
+        foreach (ref readonly var item in world.ui.BuildDrawList().Items)
+        {
+            if (item.Kind == UiDrawKind.Text) DrawText(in item);
+            else if (item.Fill == FillMethod.Radial360) DrawRadial(in item);
+            else DrawImage(in item);
+        }
+        DrawGui(world);
+        DrawMarkBoxes(world);
+    }
+
+    void DrawImage(in UiDrawItem item)
+    {
+        var (u0, v0, u1, v1) = Uv(in item);
+        Quad(Texture(in item), Gpu.Rgba(item.Color),
+            Gpu.ToWindow(item.TopLeft), Gpu.ToWindow(item.BottomLeft), Gpu.ToWindow(item.BottomRight), Gpu.ToWindow(item.TopRight),
+            u0, v0, u1, v1);
+    }
+
+    // A pie from the top, clockwise: triangles from the centre to points on the rectangle's edge,
+    // placed and textured through the quad's corners so rotated elements fill correctly.
+    void DrawRadial(in UiDrawItem item)
+    {
+        float amount = Math.Clamp(item.FillAmount, 0f, 1f);
+        if (amount <= 0f) return;
+        var (u0, v0, u1, v1) = Uv(in item);
+        var texture = Texture(in item);
+        var color = Gpu.Rgba(item.Color);
+        int segments = Math.Max(1, (int)MathF.Ceiling(RadialSegments * amount));
+        // Begin before SetTexture: switching the draw mode resets the batch's texture.
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var centre = new Vector2(0.5f, 0.5f);
+        var previous = EdgePoint(0f);
+        for (int i = 1; i <= segments; i++)
+        {
+            var next = EdgePoint(amount * i / segments);
+            Vertex(in item, centre, u0, v0, u1, v1);
+            Vertex(in item, next, u0, v0, u1, v1);
+            Vertex(in item, previous, u0, v0, u1, v1);
+            previous = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Where the ray from the centre at <paramref name="turn"/> (0 = up, clockwise) leaves the unit square; (s, t) with t up.</summary>
+    static Vector2 EdgePoint(float turn)
+    {
+        float angle = turn * MathF.Tau;
+        var direction = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+        float scale = 0.5f / MathF.Max(MathF.Abs(direction.X), MathF.Abs(direction.Y));
+        return new Vector2(0.5f, 0.5f) + direction * scale;
+    }
+
+    static void Vertex(in UiDrawItem item, Vector2 st, float u0, float v0, float u1, float v1)
+    {
+        var bottom = Vector2.Lerp(item.BottomLeft, item.BottomRight, st.X);
+        var top = Vector2.Lerp(item.TopLeft, item.TopRight, st.X);
+        var p = Gpu.ToWindow(Vector2.Lerp(bottom, top, st.Y));
+        Rlgl.TexCoord2f(u0 + (u1 - u0) * st.X, v1 + (v0 - v1) * st.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    void DrawText(in UiDrawItem item)
+    {
+        if (string.IsNullOrEmpty(item.Text)) return;
+        var a = Gpu.ToWindow(item.TopLeft);
+        var b = Gpu.ToWindow(item.BottomRight);
+        float left = MathF.Min(a.X, b.X), right = MathF.Max(a.X, b.X), top = MathF.Min(a.Y, b.Y), bottom = MathF.Max(a.Y, b.Y);
+        var size = text.Measure(item.Text, item.FontSize);
+        float x = ((int)item.Alignment % 3) switch { 0 => left, 1 => (left + right - size.X) * 0.5f, _ => right - size.X };
+        float y = ((int)item.Alignment / 3) switch { 0 => top, 1 => (top + bottom - size.Y) * 0.5f, _ => bottom - size.Y };
+        text.Draw(item.Text, new Vector2(MathF.Round(x), MathF.Round(y)), item.FontSize, Gpu.Rgba(item.Color));
+    }
+
+    void DrawGui(World world)
+    {
+        foreach (ref readonly var draw in world.gui.DrawsOf(world.time.Frame))
+        {
+            var r = draw.Rect;
+            var m = draw.Matrix;
+            Quad(textures.Get(draw.Texture), Gpu.Rgba(draw.Color),
+                Vector2.Transform(new Vector2(r.X, r.Y), m), Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m),
+                Vector2.Transform(new Vector2(r.X + r.Width, r.Y + r.Height), m), Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m),
+                0f, 0f, 1f, 1f);
+        }
+    }
+
+    static void DrawMarkBoxes(World world)
+    {
+        if (!world.MarksOn) return;
+        foreach (var box in world.marks.Boxes)
+        {
+            var topLeft = Gpu.ToWindow(new Vector2(box.Rect.X, box.Rect.Y + box.Rect.Height));
+            DrawRectangleLinesEx(new Rectangle(topLeft.X, topLeft.Y, box.Rect.Width, box.Rect.Height), 2f, Gpu.Rgba(box.Color));
+        }
+    }
+
+    Texture2D Texture(in UiDrawItem item) => item.Texture is { } t && !t.IsDestroyed ? textures.Get(t) : textures.White;
+
+    /// <summary>The item's source rectangle as texture coordinates: (u0, v0) top left, (u1, v1) bottom right.</summary>
+    static (float u0, float v0, float u1, float v1) Uv(in UiDrawItem item)
+    {
+        if (item.Texture is not { } t || t.IsDestroyed) return (0f, 0f, 1f, 1f);
+        var s = item.Source;
+        return (s.X / t.Width, 1f - (s.Y + s.Height) / t.Height, (s.X + s.Width) / t.Width, 1f - s.Y / t.Height);
+    }
+
+    /// <summary>A textured quad from window-pixel corners, counter-clockwise from the top left.</summary>
+    static void Quad(Texture2D texture, Raylib_cs.Color color, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight,
+        float u0, float v0, float u1, float v1)
+    {
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(topLeft.X, topLeft.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(topRight.X, topRight.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+}

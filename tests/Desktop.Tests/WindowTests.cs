@@ -1,0 +1,84 @@
+using System.Numerics;
+using BlastArena.Engine;
+
+namespace BlastArena.Desktop.Tests;
+
+// One window at a time: the native window layer is process-wide.
+[CollectionDefinition(nameof(WindowCollection), DisableParallelization = true)]
+public sealed class WindowCollection;
+
+[Collection(nameof(WindowCollection))]
+public sealed class WindowTests
+{
+    static readonly Engine.Color Sky = new(0.2f, 0.4f, 0.6f);
+
+    sealed class Frame(byte[] pixels, int width, int height)
+    {
+        public int Width => width;
+        public int Height => height;
+
+        /// <summary>The pixel at window coordinates (top-left origin).</summary>
+        public (int R, int G, int B) At(int x, int y)
+        {
+            int i = (y * width + x) * 4;
+            return (pixels[i], pixels[i + 1], pixels[i + 2]);
+        }
+    }
+
+    static Frame Render(Action build)
+    {
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        build();
+        using var host = new DesktopHost(world, new HostOptions { Frames = 1 });
+        host.RunFrameAndCapture(out _, out _);
+        var pixels = host.RunFrameAndCapture(out int w, out int h);
+        return new Frame(pixels, w, h);
+    }
+
+    static void CameraAt(Vector3 position)
+    {
+        var camera = new SceneObject("Camera").Add<Engine.Camera>();
+        camera.Transform.Position = position;
+        camera.clearColor = Sky;
+    }
+
+    static (int, int, int) Bytes(Engine.Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
+
+    [DisplayFact]
+    public void RedBoxInFrontOfTheCamera_IsRedAtTheCentre_ClearColourAtACorner()
+    {
+        var frame = Render(() =>
+        {
+            CameraAt(new Vector3(0, 0, 4));
+            var box = new SceneObject("Box").Add<ShapeRenderer>();
+            box.color = new Engine.Color(0.9f, 0.1f, 0.1f);
+        });
+
+        Assert.Equal((540, 960), (frame.Width, frame.Height));
+        var (r, g, b) = frame.At(270, 480);
+        Assert.True(r > 140 && g < 90 && b < 90, $"centre pixel ({r}, {g}, {b}) is not red");
+        Assert.Equal(Bytes(Sky), frame.At(5, 5));
+    }
+
+    [DisplayFact]
+    public void ImageAnchoredTopLeft_IsDrawnThereAtTheCanvasScale()
+    {
+        var frame = Render(() =>
+        {
+            CameraAt(Vector3.Zero);
+            var canvas = new SceneObject("Canvas");
+            canvas.Add<Canvas>();
+            var element = new SceneObject("Badge");
+            element.Transform.SetParent(canvas.Transform, keepWorld: false);
+            var rect = element.Add<UiRect>();
+            rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 1);
+            rect.SizeDelta = new Vector2(200, 100);            // canvas units; 540 × 960 is half of 1080 × 1920
+            element.Add<UiImage>().Color = Engine.Color.White;
+        });
+
+        Assert.Equal((255, 255, 255), frame.At(50, 25));
+        Assert.Equal((255, 255, 255), frame.At(98, 48));
+        Assert.Equal(Bytes(Sky), frame.At(103, 25));
+        Assert.Equal(Bytes(Sky), frame.At(50, 53));
+    }
+}
