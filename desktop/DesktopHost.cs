@@ -167,11 +167,14 @@ public sealed class DesktopHost : IDisposable
         CloseWindow();
     }
 
-    // The native layer reports through a C callback; only its warnings and errors reach standard error.
+    // The native layer reports through a C callback; only its warnings and errors reach standard
+    // error, except a missing sound device, which the audio output reports once in the game's log.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static unsafe void OnNativeLog(int level, sbyte* format, sbyte* args)
     {
-        if (level >= (int)TraceLogLevel.Warning)
-            Console.Error.WriteLine("window: " + Logging.GetLogMessage((nint)format, (nint)args));
+        if (level < (int)TraceLogLevel.Warning) return;
+        var message = Logging.GetLogMessage((nint)format, (nint)args);
+        if (!message.StartsWith("AUDIO: Failed to initialize playback device", StringComparison.Ordinal))
+            Console.Error.WriteLine("window: " + message);
     }
 }

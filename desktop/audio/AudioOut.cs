@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -17,6 +19,7 @@ internal sealed class AudioOut : IDisposable
 
     public AudioOut()
     {
+        QuietSoundLibrary();
         InitAudioDevice();
         ready = IsAudioDeviceReady();
         if (!ready)
@@ -33,11 +36,27 @@ internal sealed class AudioOut : IDisposable
     public unsafe void Pump(Engine.World world)
     {
         if (!ready) return;
-        while (IsAudioStreamProcessed(stream))
+        // The stream has two buffers; a device that drains them at once (a null sink) must not
+        // keep the frame mixing forever.
+        for (int refills = 0; refills < 2 && IsAudioStreamProcessed(stream); refills++)
         {
             world.presentation.mixer.Mix(buffer, SampleRate);
             fixed (short* p = buffer) UpdateAudioStream(stream, p, BufferFrames);
         }
+    }
+
+    // Without a sound card the system sound library prints dozens of lines while the device is
+    // probed; the one warning above says all a player needs, so its own messages are dropped.
+    [DllImport("libasound.so.2")] static extern unsafe int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void IgnoreSoundLibraryMessage(nint file, int line, nint function, int error, nint format) { }
+
+    static unsafe void QuietSoundLibrary()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&IgnoreSoundLibraryMessage); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     public void Dispose()
