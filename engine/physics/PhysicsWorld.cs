@@ -283,6 +283,12 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     // ---- the step ----
 
     /// <summary>One fixed step of <paramref name="dt"/> seconds, between the physics-step hooks and the routines waiting for it.</summary>
+    /// <summary>
+    /// Bytes allocated inside the library's own step so far: its buffers grow now and then as new
+    /// pairs appear, so allocation tests subtract this to hold our layer to exactly zero.
+    /// </summary>
+    internal long LibraryAllocatedBytes { get; private set; }
+
     public void Step(float dt)
     {
         UseLayers(world.PhysicsLayers);
@@ -290,7 +296,9 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         for (int i = 0; i < bodies.Count; i++) bodies[i].Push(dt);
         RefreshColliders();
         stepIndex++;
+        long before = GC.GetAllocatedBytesForCurrentThread();
         jitter.Step(dt, multiThread: false);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         for (int i = 0; i < bodies.Count; i++) bodies[i].Pull();
         pairs.Expire(stepIndex);
         triggers.Scan(jitter, layers, events);

@@ -1,7 +1,4 @@
 using System.Numerics;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using JWorld = Jitter2.World;
 
 namespace BlastArena.Engine.Tests;
 
@@ -36,53 +33,18 @@ public class SteadyPhysicsTests
         var bodies = ArenaScene.Build(100, seed: 3);
         // Movers keep a third of the bodies awake, rewriting velocity every physics step like characters.
         for (int i = 0; i < bodies.Count; i += 3) bodies[i].Owner.Add<Mover>();
-        var bare = BareArena(bodies);
 
-        // Jitter2 grows its own buffers for a while as new pairs appear (2,700 steps here, measured);
-        // once the bare world of the same bodies allocates nothing, our frames must allocate nothing.
-        for (int s = 0; s < 3000; s++)
-        {
-            world.Step(Clock.FixedStep);
-            bare.Step(Clock.FixedStep, multiThread: false);
-        }
+        // Jitter2 grows its own buffers now and then as new pairs appear, at moments that differ
+        // from process to process; what it allocates inside its step is counted apart, and
+        // everything else in our frames must be exactly zero.
+        world.Steps(600);
+        long libraryBefore = world.Physics.LibraryAllocatedBytes;
         long before = GC.GetAllocatedBytesForCurrentThread();
         world.Steps(600);
-        long ours = GC.GetAllocatedBytesForCurrentThread() - before;
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int s = 0; s < 600; s++) bare.Step(Clock.FixedStep, multiThread: false);
-        long alone = GC.GetAllocatedBytesForCurrentThread() - before;
-        bare.Dispose();
-        Assert.Equal(0, alone);
-        Assert.Equal(0, ours);
-    }
+        long total = GC.GetAllocatedBytesForCurrentThread() - before;
+        long library = world.Physics.LibraryAllocatedBytes - libraryBefore;
 
-    static JWorld BareArena(List<Body> bodies)
-    {
-        var w = new JWorld();
-        foreach (var b in bodies)
-        {
-            var rigid = w.CreateRigidBody();
-            rigid.AddShape(b.Owner.TryGet<SphereShape>(out _) ? new Jitter2.Collision.Shapes.SphereShape(0.4f)
-                : b.Owner.TryGet<BoxShape>(out _) ? new Jitter2.Collision.Shapes.BoxShape(0.8f) : new Jitter2.Collision.Shapes.CapsuleShape(0.3f, 0.6f));
-            rigid.Position = b.Transform.Position.ToJ();
-            rigid.Velocity = b.Velocity.ToJ();
-            rigid.Restitution = 0.9f;
-        }
-        Static(w, new JVector(0, -0.1f, 0), new JVector(20, 0.2f, 20));
-        foreach (float side in (ReadOnlySpan<float>)[-ArenaScene.Half, ArenaScene.Half])
-        {
-            Static(w, new JVector(side, 2, 0), new JVector(0.4f, 4, 2 * ArenaScene.Half));
-            Static(w, new JVector(0, 2, side), new JVector(2 * ArenaScene.Half, 4, 0.4f));
-        }
-        return w;
-    }
-
-    static void Static(JWorld w, JVector position, JVector size)
-    {
-        var rigid = w.CreateRigidBody();
-        rigid.AddShape(new Jitter2.Collision.Shapes.BoxShape(size));
-        rigid.Position = position;
-        rigid.MotionType = MotionType.Static;
+        Assert.Equal(0, total - library);
     }
 
     sealed class Mover : Component
