@@ -46,7 +46,7 @@ public sealed class DesktopHost : IDisposable
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         textures = new TextureCache();
         text = new TextDrawer();
-        scene = new SceneRenderer();
+        scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, text);
         audio = new AudioOut();
     }

@@ -13,13 +13,10 @@ internal sealed class SceneRenderer : IDisposable
     readonly MeshBatches batches;
     readonly Texture2D particle;
 
-    public SceneRenderer()
+    public SceneRenderer(TextureCache textures)
     {
         batches = new MeshBatches(shader.Shader);
-        var image = GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
-        particle = LoadTextureFromImage(image);
-        UnloadImage(image);
-        SetTextureFilter(particle, TextureFilter.Bilinear);
+        particle = textures.Particle;
     }
 
     /// <summary>Clears the window and draws the scene of <paramref name="world"/>; does nothing more when it has no camera.</summary>
@@ -115,7 +112,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int e = 0; e < effects.Count; e++)
         {
             var fx = effects[e];
-            if (!fx.IsActiveAndEnabled) continue;
+            if (!fx.IsActiveAndEnabled || CanvasSpace.Holds(fx.Transform)) continue;
             var positions = fx.Positions;
             var sizes = fx.Sizes;
             var colors = fx.Colors;
@@ -137,6 +134,5 @@ internal sealed class SceneRenderer : IDisposable
     {
         batches.Dispose();
         shader.Dispose();
-        UnloadTexture(particle);
     }
 }

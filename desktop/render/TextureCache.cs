@@ -12,6 +12,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>A white 1 × 1 texture for untextured quads.</summary>
     public Texture2D White { get; } = FromColor();
 
+    /// <summary>A soft white disc, the shape of every particle.</summary>
+    public Texture2D Particle { get; } = SoftDisc();
+
     public unsafe Texture2D Get(Engine.Texture texture)
     {
         if (uploaded.TryGetValue(texture, out var gpu)) return gpu;
@@ -39,6 +42,16 @@ internal sealed class TextureCache : IDisposable
         foreach (var gpu in uploaded.Values) UnloadTexture(gpu);
         uploaded.Clear();
         UnloadTexture(White);
+        UnloadTexture(Particle);
+    }
+
+    static Texture2D SoftDisc()
+    {
+        var image = GenImageGradientRadial(64, 64, 0f, Raylib_cs.Color.White, new Raylib_cs.Color(255, 255, 255, 0));
+        var texture = LoadTextureFromImage(image);
+        UnloadImage(image);
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
     }
 
     static Texture2D FromColor()

@@ -18,8 +18,30 @@ internal sealed class UiRenderer(TextureCache textures, TextDrawer text)
             else if (item.Fill == FillMethod.Radial360) DrawRadial(in item);
             else DrawImage(in item);
         }
+        DrawCanvasParticles(world.presentation.particleEffects);
         DrawGui(world);
         DrawMarkBoxes(world);
+    }
+
+    // Effects under a canvas live in its space: positions and sizes are screen pixels.
+    void DrawCanvasParticles(List<ParticleEffect> effects)
+    {
+        for (int e = 0; e < effects.Count; e++)
+        {
+            var fx = effects[e];
+            if (!fx.IsActiveAndEnabled || !CanvasSpace.Holds(fx.Transform)) continue;
+            var positions = fx.Positions;
+            var sizes = fx.Sizes;
+            var colors = fx.Colors;
+            for (int i = 0; i < positions.Length; i++)
+            {
+                var centre = Gpu.ToWindow(new Vector2(positions[i].X, positions[i].Y));
+                float half = sizes[i] * 0.5f;
+                Quad(textures.Particle, Gpu.Rgba(colors[i]),
+                    centre + new Vector2(-half, -half), centre + new Vector2(-half, half), centre + new Vector2(half, half), centre + new Vector2(half, -half),
+                    0f, 0f, 1f, 1f);
+            }
+        }
     }
 
     void DrawImage(in UiDrawItem item)
