@@ -62,8 +62,8 @@ public abstract class Collider : Component
     }
 
     internal bool FieldsChanged() =>
-        Center != appliedCenter || SizeFields != appliedSize || IsTrigger != appliedTrigger
-        || Bounciness != appliedBounciness || Friction != appliedFriction;
+        IsTrigger != appliedTrigger || Bounciness != appliedBounciness || Friction != appliedFriction
+        || Center != appliedCenter || SizeFields != appliedSize;
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

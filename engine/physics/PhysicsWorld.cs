@@ -176,7 +176,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         c.appliedFriction = c.Friction;
         c.seenVersion = c.Transform.Version;
         c.changedAtScan = triggers.ScanCount;
-        if (c.appliedTrigger) triggers.Add(c);
+        if (c.appliedTrigger) { triggers.Add(c); host.Triggers++; }
         host.RefreshMaterial();
     }
 
@@ -200,7 +200,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     void Forget(Collider c)
     {
         pairs.Forget(c.shape!.ShapeId);
-        if (c.appliedTrigger) triggers.Remove(c);
+        if (c.appliedTrigger) { triggers.Remove(c); c.host!.Triggers--; }
     }
 
     /// <summary>Follows a collider's changed transform or fields: size, trigger flag, material, placement.</summary>
@@ -387,7 +387,8 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     // narrow phase, where they would be tested for contact.
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !IsTrigger(proxyA) && !IsTrigger(proxyB);
 
-    static bool IsTrigger(IDynamicTreeProxy proxy) => proxy is RigidBodyShape shape && (PhysicsHost.Find(shape)?.appliedTrigger ?? false);
+    static bool IsTrigger(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape && shape.RigidBody?.Tag is PhysicsHost { Triggers: > 0 } host && (host.ColliderOf(shape)?.appliedTrigger ?? false);
 
     // Layer pairs switched off in the table never touch; judged every step, so a layer change applies
     // at once. Installed only while some pair is switched off.
