@@ -70,9 +70,9 @@ internal sealed class TriggerOverlaps
                 found.Add(other);
                 if (!wasInside) events.Add(PhysicsEvent.TriggerEntry(trigger, other));
             }
-            trigger.inside = found;
             inside.Clear();
-            found = inside;
+            inside.AddRange(found);
+            found.Clear();
         }
         ScanCount++;
     }
