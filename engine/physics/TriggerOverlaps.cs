@@ -19,7 +19,7 @@ internal sealed class TriggerOverlaps
 {
     readonly List<Collider> triggers = [];
     Candidates hits = new();
-    List<Collider> found = [];   // the scanned trigger's new set, swapped with its old one after
+    readonly List<Collider> found = [];   // the scanned trigger's new set, copied into its own after
     int mark;                    // numbers each trigger's scan; a collider in the old set carries it
 
     /// <summary>Scans run so far; a collider changed at this count is re-tested at the next scan.</summary>
