@@ -26,13 +26,14 @@ public sealed class Body : Component
     public bool LockRotationX, LockRotationY, LockRotationZ;
 
     internal PhysicsHost? host;
+    internal Transform transform = null!;   // the owner's, cached while in the world
     internal int seenVersion = int.MinValue;
     internal bool still;                 // asleep through the whole last step: its pose did not change
     internal Vector3 previousPosition, currentPosition;
     internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     Vector3 pendingVelocity, pendingAngularVelocity, force;
     float appliedMass = float.NaN, appliedLinearDamping = float.NaN, appliedAngularDamping = float.NaN;
-    bool appliedKinematic, appliedGravity = true, massReported, wasActive = true;
+    bool appliedKinematic, appliedGravity = true, appliedCcd, massReported, wasActive = true;
     MotionAxes appliedMotion = MotionAxes.All;
 
     /// <summary>Linear velocity in units per second; a write takes effect in the next physics step.</summary>
@@ -92,9 +93,10 @@ public sealed class Body : Component
     internal void Joined(PhysicsHost h)
     {
         host = h;
+        transform = OwnerOrNull!.Transform;
         // A new library body starts from its own defaults.
         appliedMass = appliedLinearDamping = appliedAngularDamping = float.NaN;
-        appliedKinematic = false;
+        appliedKinematic = appliedCcd = false;
         appliedGravity = true;
         appliedMotion = MotionAxes.All;
         ApplyFields();
@@ -116,7 +118,7 @@ public sealed class Body : Component
     internal void SyncPlacement()
     {
         ApplyFields();
-        var t = Transform;
+        var t = transform;
         if (t.Version == seenVersion) return;
         var rigid = host!.Rigid;
         currentPosition = previousPosition = t.Position;
@@ -143,28 +145,28 @@ public sealed class Body : Component
             }
             force = Vector3.Zero;
         }
-        bool fast = !appliedKinematic && rigid.Velocity.Length() * dt > host.MinExtent;
-        if (rigid.EnableCcd != fast) rigid.EnableCcd = fast;
+        bool fast = !appliedKinematic && rigid.Data.Velocity.Length() * dt > host.MinExtent;
+        if (appliedCcd != fast) rigid.EnableCcd = appliedCcd = fast;
     }
 
     /// <summary>After the library steps: the new pose to the transform, keeping the previous state for drawing.</summary>
     internal void Pull()
     {
-        var rigid = host!.Rigid;
+        ref var data = ref host!.Rigid.Data;
         previousPosition = currentPosition;
         previousRotation = currentRotation;
-        bool active = rigid.IsActive;
+        bool active = data.IsActive;
         still = !active && !wasActive;
         wasActive = active;
         if (!active) return;
-        currentPosition = rigid.Position.ToV();
-        currentRotation = rigid.Orientation.ToQ();
-        var t = Transform;
-        t.Position = currentPosition;
-        if (currentRotation != previousRotation) t.Rotation = currentRotation;
+        currentPosition = data.Position.ToV();
+        currentRotation = data.Orientation.ToQ();
+        var t = transform;
+        if (currentRotation != previousRotation) t.SetWorldPose(currentPosition, currentRotation);
+        else t.Position = currentPosition;
         seenVersion = t.Version;
         var cs = host.Colliders;
-        for (int i = 0; i < cs.Count; i++) cs[i].seenVersion = cs[i].Transform.Version;
+        for (int i = 0; i < cs.Count; i++) cs[i].seenVersion = cs[i].transform.Version;
     }
 
     /// <summary>After colliders were added, removed or resized: mass and inertia from the shapes, scaled to <see cref="Mass"/>.</summary>

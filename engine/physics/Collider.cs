@@ -23,12 +23,14 @@ public abstract class Collider : Component
     static int nextSerial;
     internal readonly int serial = Interlocked.Increment(ref nextSerial);
     internal PhysicsHost? host;          // the physics body carrying the shape, while in the world
+    internal Transform transform = null!;  // the owner's, cached when first enlisted
     internal RigidBodyShape? shape;      // as added to the host: the primitive or a transformed wrapper
     internal RigidBodyShape? primitive;  // the sized box, sphere or capsule
     internal int seenVersion = int.MinValue;
     internal int changedAtScan;          // trigger scan count when placement or size last changed
     internal bool tracked, queued;
-    internal HashSet<Collider>? inside;  // triggers only: what overlapped after the last step
+    internal List<Collider>? inside;     // triggers only: what overlapped after the last step
+    internal int insideMark;             // set while a trigger's scan runs if this was in its set
     internal Vector3 appliedCenter, appliedSize, appliedScale;
     internal bool appliedTrigger;
     internal float appliedBounciness, appliedFriction;
@@ -60,8 +62,8 @@ public abstract class Collider : Component
     }
 
     internal bool FieldsChanged() =>
-        Center != appliedCenter || SizeFields != appliedSize || IsTrigger != appliedTrigger
-        || Bounciness != appliedBounciness || Friction != appliedFriction;
+        IsTrigger != appliedTrigger || Bounciness != appliedBounciness || Friction != appliedFriction
+        || Center != appliedCenter || SizeFields != appliedSize;
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace BlastArena.Engine;
 
 /// <summary>
@@ -11,22 +14,23 @@ internal sealed class ContactPairs
     const int Touching = -1;
 
     readonly Dictionary<PairKey, int> state = [];   // Touching, or the last step of the grace
-    readonly List<PairKey> ending = [];
+    readonly List<(PairKey Key, int Until)> ending = [];   // one entry per end; a later end or a resumed touch outdates it
     readonly List<PairKey> scratch = [];
 
     /// <summary>True when this begins a new touch (not a touch resumed within its grace).</summary>
     public bool Begin(PairKey key)
     {
-        if (state.ContainsKey(key)) { state[key] = Touching; return false; }
-        state.Add(key, Touching);
-        return true;
+        ref int until = ref CollectionsMarshal.GetValueRefOrAddDefault(state, key, out bool known);
+        until = Touching;
+        return !known;
     }
 
     public void End(PairKey key, int step)
     {
-        if (!state.ContainsKey(key)) return;
-        state[key] = step + GraceSteps;
-        ending.Add(key);
+        ref int until = ref CollectionsMarshal.GetValueRefOrNullRef(state, key);
+        if (Unsafe.IsNullRef(ref until)) return;
+        until = step + GraceSteps;
+        ending.Add((key, until));
     }
 
     /// <summary>Forgets ended pairs whose grace is over after step <paramref name="step"/>.</summary>
@@ -34,12 +38,10 @@ internal sealed class ContactPairs
     {
         for (int i = ending.Count - 1; i >= 0; i--)
         {
-            var key = ending[i];
-            if (state.TryGetValue(key, out int until) && until != Touching)
-            {
-                if (until > step) continue;
-                state.Remove(key);
-            }
+            var (key, until) = ending[i];
+            if (until > step) continue;
+            // Still the pair's latest end: no touch resumed it and no later end replaced it.
+            if (state.TryGetValue(key, out int current) && current == until) state.Remove(key);
             ending[i] = ending[^1];
             ending.RemoveAt(ending.Count - 1);
         }

@@ -10,6 +10,7 @@ internal sealed class PhysicsHost
     public readonly Body? Body;
     public readonly List<Collider> Colliders = new(2);
     public float MinExtent = float.MaxValue;
+    public int Triggers;   // trigger colliders carried; most hosts carry none, which the pair filter checks first
 
     // One delegate pair per host, made once: the library raises each event on both bodies of a pair,
     // and the host tells the world which body it came from so the pair is seen once.

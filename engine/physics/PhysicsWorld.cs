@@ -27,7 +27,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     readonly TriggerOverlaps triggers = new();
     readonly DynamicTree.RayCastFilterPre rayFilter;
     Layers layers;
-    bool layersChecked, everyLayerCollides;
+    bool layersChecked;
     LayerMask rayMask;
     int stepIndex;
 
@@ -37,7 +37,6 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         layers = world.PhysicsLayers;
         UseLayers(layers);
         jitter.BroadPhaseFilter = this;
-        jitter.NarrowPhaseFilter = this;
         rayFilter = RayAccepts;
     }
 
@@ -52,6 +51,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
 
     public void Enlist(Collider collider)
     {
+        collider.transform ??= collider.OwnerOrNull!.Transform;
         if (!collider.tracked) { collider.tracked = true; colliders.Add(collider); }
         Queue(collider);
     }
@@ -176,7 +176,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         c.appliedFriction = c.Friction;
         c.seenVersion = c.Transform.Version;
         c.changedAtScan = triggers.ScanCount;
-        if (c.appliedTrigger) triggers.Add(c);
+        if (c.appliedTrigger) { triggers.Add(c); host.Triggers++; }
         host.RefreshMaterial();
     }
 
@@ -200,7 +200,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     void Forget(Collider c)
     {
         pairs.Forget(c.shape!.ShapeId);
-        if (c.appliedTrigger) triggers.Remove(c);
+        if (c.appliedTrigger) { triggers.Remove(c); c.host!.Triggers--; }
     }
 
     /// <summary>Follows a collider's changed transform or fields: size, trigger flag, material, placement.</summary>
@@ -310,7 +310,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (c.queued || (c.Transform.Version == c.seenVersion && !c.FieldsChanged())) continue;
+            if (c.queued || (c.transform.Version == c.seenVersion && !c.FieldsChanged())) continue;
             if (c.host == null) Rehome(c);
             else Refresh(c);
         }
@@ -391,16 +391,17 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         }
     }
 
-    // Trigger pairs never reach the narrow phase (which would run for them again every step);
-    // a trigger flag change makes a new shape, so this judgement, made once per pair, stays right.
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b
-        || !(PhysicsHost.Find(a)?.appliedTrigger ?? false) && !(PhysicsHost.Find(b)?.appliedTrigger ?? false);
+    // Called each step for every candidate pair with an awake body: trigger pairs never reach the
+    // narrow phase, where they would be tested for contact.
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !IsTrigger(proxyA) && !IsTrigger(proxyB);
 
-    // Layer pairs switched off in the table never touch; judged every step, so a layer change applies at once.
+    static bool IsTrigger(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape && shape.RigidBody?.Tag is PhysicsHost { Triggers: > 0 } host && (host.ColliderOf(shape)?.appliedTrigger ?? false);
+
+    // Layer pairs switched off in the table never touch; judged every step, so a layer change applies
+    // at once. Installed only while some pair is switched off.
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (everyLayerCollides) return true;
         var a = PhysicsHost.Find(shapeA);
         var b = PhysicsHost.Find(shapeB);
         return a == null || b == null || layers.Collide(a.OwnerOrNull!.Layer, b.OwnerOrNull!.Layer);
@@ -411,10 +412,11 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         if (table == layers && layersChecked) return;
         layers = table;
         layersChecked = true;
-        everyLayerCollides = true;
+        bool everyLayerCollides = true;
         for (int a = 0; a < 32 && everyLayerCollides; a++)
             for (int b = 0; b < 32; b++)
                 if (!table.Collide(a, b)) { everyLayerCollides = false; break; }
+        jitter.NarrowPhaseFilter = everyLayerCollides ? null : this;
     }
 
     // ---- queries ----

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
 using JSphere = Jitter2.Collision.Shapes.SphereShape;
@@ -17,8 +18,9 @@ namespace BlastArena.Engine;
 internal sealed class TriggerOverlaps
 {
     readonly List<Collider> triggers = [];
-    readonly List<IDynamicTreeProxy> hits = [];
-    readonly List<Collider> found = [];
+    Candidates hits = new();
+    readonly List<Collider> found = [];   // the scanned trigger's new set, copied into its own after
+    int mark;                    // numbers each trigger's scan; a collider in the old set carries it
 
     /// <summary>Scans run so far; a collider changed at this count is re-tested at the next scan.</summary>
     public int ScanCount { get; private set; }
@@ -37,33 +39,39 @@ internal sealed class TriggerOverlaps
     /// <summary>Appends one event per new overlapping pair, in trigger join order then query order.</summary>
     public void Scan(JWorld world, Layers layers, List<PhysicsEvent> events)
     {
+        var tree = world.DynamicTree;
         for (int t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
             var shape = trigger.shape!;
+            var host = trigger.host!;
+            var inside = trigger.inside!;
+            int layer = trigger.OwnerOrNull!.Layer;
+            bool triggerUnmoved = Unmoved(trigger);
+            int scanMark = ++mark;
+            for (int i = 0; i < inside.Count; i++) inside[i].insideMark = scanMark;
             var box = shape.WorldBoundingBox;
             hits.Clear();
-            world.DynamicTree.Query(hits, in box);
+            tree.Query(ref hits, in box);
             for (int h = 0; h < hits.Count; h++)
             {
-                if (hits[h] is not RigidBodyShape otherShape || otherShape.RigidBody?.Tag is not PhysicsHost otherHost) continue;
-                if (otherHost == trigger.host) continue;
+                var otherShape = hits[h];
+                // The tree holds enlarged boxes: test the shapes' own boxes before anything else.
+                var otherBox = otherShape.WorldBoundingBox;
+                if (!Intersect(in box, in otherBox)) continue;
+                if (otherShape.RigidBody?.Tag is not PhysicsHost otherHost || otherHost == host) continue;
                 var other = otherHost.ColliderOf(otherShape);
                 // Of two overlapping triggers, the older one tracks the pair.
                 if (other == null || (other.appliedTrigger && other.serial < trigger.serial)) continue;
-                if (!layers.Collide(trigger.OwnerOrNull!.Layer, other.OwnerOrNull!.Layer)) continue;
-                // The tree holds enlarged boxes: test the shapes' own boxes before the exact test.
-                var otherBox = otherShape.WorldBoundingBox;
-                if (!Intersect(in box, in otherBox)) continue;
+                if (!layers.Collide(layer, other.OwnerOrNull!.Layer)) continue;
                 // Two shapes that have not moved since the last scan overlap as they did then.
-                bool unchanged = Unmoved(trigger) && Unmoved(other);
-                if (unchanged ? trigger.inside!.Contains(other) : Overlap(shape, otherShape)) found.Add(other);
+                bool wasInside = other.insideMark == scanMark;
+                if (!(triggerUnmoved && Unmoved(other) ? wasInside : Overlap(shape, otherShape))) continue;
+                found.Add(other);
+                if (!wasInside) events.Add(PhysicsEvent.TriggerEntry(trigger, other));
             }
-            var inside = trigger.inside!;
-            for (int i = 0; i < found.Count; i++)
-                if (!inside.Contains(found[i])) events.Add(PhysicsEvent.TriggerEntry(trigger, found[i]));
             inside.Clear();
-            for (int i = 0; i < found.Count; i++) inside.Add(found[i]);
+            inside.AddRange(found);
             found.Clear();
         }
         ScanCount++;
@@ -84,9 +92,9 @@ internal sealed class TriggerOverlaps
 
     static bool? SphereOverlap(JSphere sphere, RigidBodyShape shape)
     {
-        var centre = sphere.RigidBody!.Position.ToV();
+        var centre = sphere.RigidBody!.Data.Position.ToV();
         float radius = sphere.Radius;
-        var body = shape.RigidBody!;
+        ref var body = ref shape.RigidBody!.Data;
         var position = body.Position.ToV();
         switch (shape)
         {
@@ -116,10 +124,31 @@ internal sealed class TriggerOverlaps
 
     static bool General(RigidBodyShape a, RigidBodyShape b)
     {
-        var ra = a.RigidBody!;
-        var rb = b.RigidBody!;
-        JQuaternion qa = ra.Orientation, qb = rb.Orientation;
-        JVector pa = ra.Position, pb = rb.Position;
-        return NarrowPhase.Overlap(a, b, in qa, in qb, in pa, in pb);
+        ref var ra = ref a.RigidBody!.Data;
+        ref var rb = ref b.RigidBody!.Data;
+        return NarrowPhase.Overlap(a, b, in ra.Orientation, in rb.Orientation, in ra.Position, in rb.Position);
+    }
+
+    /// <summary>The query's hits that are rigid-body shapes (the only proxies this world adds), kept for reuse.</summary>
+    struct Candidates() : ISink<IDynamicTreeProxy>
+    {
+        RigidBodyShape[] items = new RigidBodyShape[16];
+
+        public int Count { get; private set; }
+
+        public readonly RigidBodyShape this[int index] => items[index];
+
+        public void Add(in IDynamicTreeProxy item)
+        {
+            if (item is not RigidBodyShape shape) return;
+            if (Count == items.Length) Array.Resize(ref items, Count * 2);
+            items[Count++] = shape;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(items, 0, Count);
+            Count = 0;
+        }
     }
 }

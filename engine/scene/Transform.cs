@@ -78,6 +78,23 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Sets world position and rotation as one change (one <see cref="Version"/> step); physics writes body poses with it.</summary>
+    internal void SetWorldPose(Vector3 position, Quaternion rotation)
+    {
+        Live();
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = Quaternion.Normalize(rotation);
+        }
+        else
+        {
+            localPosition = Vector3.Transform(position, Inverse(parent.LocalToWorld));
+            localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(parent.Rotation)));
+        }
+        MarkDirty();
+    }
+
     /// <summary>World rotation as euler angles in degrees.</summary>
     public Vector3 EulerAngles { get => Motion.ToEuler(Rotation); set => Rotation = Motion.FromEuler(value); }
 

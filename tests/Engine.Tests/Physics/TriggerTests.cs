@@ -101,6 +101,29 @@ public class TriggerTests
         Assert.DoesNotContain(log.Triggers, c => c.Owner == player);   // not with its own body's shapes
     }
 
+    [Theory]
+    [InlineData(true, 0.25f)]   // the foot turned trigger: the ball sinks onto the floor
+    [InlineData(false, 2f)]     // the foot turned solid again: it stands on it
+    public void BodyColliderTriggerFlagSwitched_PushesOnlyWhileSolid(bool endsAsTrigger, float restingHeight)
+    {
+        using var world = Scenes.NewWorld();
+        Scenes.StaticBox("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+        var ball = Scenes.Ball("Ball", new Vector3(0, 2.2f, 0));
+        ball.Get<Body>().LockRotationX = ball.Get<Body>().LockRotationZ = true;
+        var foot = new SceneObject("Foot");
+        foot.Transform.SetParent(ball.Transform, keepWorld: false);
+        var box = foot.Add<BoxShape>();
+        box.Center = new Vector3(0, -1.5f, 0);
+        world.Steps(50);
+        Assert.Equal(2f, ball.Transform.Position.Y, 0.1f);
+        box.IsTrigger = true;
+        world.Steps(50);
+        box.IsTrigger = endsAsTrigger;
+        ball.Transform.Position = new Vector3(0, 2.2f, 0);
+        world.Steps(100);
+        Assert.Equal(restingHeight, ball.Transform.Position.Y, 0.1f);
+    }
+
     [Fact]
     public void TriggerLayerPairSwitchedOff_ReportsNothing()
     {
