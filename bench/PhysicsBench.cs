@@ -75,8 +75,8 @@ public static class PhysicsBench
             var zone = new SceneObject("Zone" + i);
             zone.Transform.Position = new Vector3(i % 2 == 0 ? -6 : 6, 1, i < 2 ? -6 : 6);
             var sphere = zone.Add<Engine.SphereShape>();
-            sphere.Radius = 2f;
-            sphere.IsTrigger = true;
+            sphere.radius = 2f;
+            sphere.isTrigger = true;
         }
         var random = new Random(5);
         for (int i = 0; i < count; i++)
@@ -84,18 +84,18 @@ public static class PhysicsBench
             var o = new SceneObject("B" + i);
             o.Transform.Position = Slot(i);
             var body = o.Add<Body>();
-            body.AngularDamping = 0f;
+            body.angularDamping = 0f;
             Collider c = (i % 3) switch
             {
                 0 => o.Add<Engine.SphereShape>(),
                 1 => o.Add<Engine.BoxShape>(),
                 _ => o.Add<Engine.CapsuleShape>(),
             };
-            if (c is Engine.SphereShape s) s.Radius = 0.4f;
-            if (c is Engine.BoxShape b) b.Size = new Vector3(0.8f);
-            if (c is Engine.CapsuleShape k) { k.Radius = 0.3f; k.Height = 1.2f; }
-            c.Bounciness = Bounciness;
-            c.Friction = Friction;
+            if (c is Engine.SphereShape s) s.radius = 0.4f;
+            if (c is Engine.BoxShape b) b.size = new Vector3(0.8f);
+            if (c is Engine.CapsuleShape k) { k.radius = 0.3f; k.height = 1.2f; }
+            c.bounciness = Bounciness;
+            c.friction = Friction;
             body.Velocity = Launch(random);
         }
         return new SceneObject("Counter").Add<StepCounter>();
@@ -147,9 +147,9 @@ public static class PhysicsBench
         var o = new SceneObject(name) { Tag = "Ground" };
         o.Transform.Position = position;
         var box = o.Add<Engine.BoxShape>();
-        box.Size = size;
-        box.Friction = Friction;
-        box.Bounciness = Bounciness;
+        box.size = size;
+        box.friction = Friction;
+        box.bounciness = Bounciness;
     }
 
     static void BareStatic(JWorld w, Vector3 position, Vector3 size)

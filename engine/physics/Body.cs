@@ -12,16 +12,16 @@ namespace BlastArena.Engine;
 /// </summary>
 public sealed class Body : Component
 {
-    /// <summary>Mass in kilograms, &gt; 0.</summary>
-    public float Mass = 1f;
+    /// <summary>mass in kilograms, &gt; 0.</summary>
+    public float mass = 1f;
     /// <summary>A kinematic body moves only at its velocity or by transform writes; it pushes others and nothing pushes it.</summary>
-    public bool IsKinematic;
+    public bool isKinematic;
     /// <summary>Whether gravity (−9.81 on Y) pulls the body.</summary>
-    public bool UseGravity = true;
+    public bool useGravity = true;
     /// <summary>Fraction of linear velocity lost per second (each step keeps 1 − damping × step).</summary>
-    public float LinearDamping;
+    public float linearDamping;
     /// <summary>Fraction of angular velocity lost per second.</summary>
-    public float AngularDamping = 0.05f;
+    public float angularDamping = 0.05f;
     /// <summary>Rotation locks about the world axes; lock X and Z to keep a character upright.</summary>
     public bool LockRotationX, LockRotationY, LockRotationZ;
 
@@ -80,7 +80,7 @@ public sealed class Body : Component
     /// <summary>Reports a mass that is not positive.</summary>
     protected internal override void OnContentCheck(ContentCheck check)
     {
-        if (!(Mass > 0f && float.IsFinite(Mass))) check.Error(nameof(Mass), $"must be positive and finite, not {Mass}");
+        if (!(mass > 0f && float.IsFinite(mass))) check.Error(nameof(mass), $"must be positive and finite, not {mass}");
     }
 
     /// <summary>The drawing pose: the last two physics states blended by <paramref name="alpha"/> (0: previous, 1: latest).</summary>
@@ -169,7 +169,7 @@ public sealed class Body : Component
         for (int i = 0; i < cs.Count; i++) cs[i].seenVersion = cs[i].transform.Version;
     }
 
-    /// <summary>After colliders were added, removed or resized: mass and inertia from the shapes, scaled to <see cref="Mass"/>.</summary>
+    /// <summary>After colliders were added, removed or resized: mass and inertia from the shapes, scaled to <see cref="mass"/>.</summary>
     internal void ShapesChanged()
     {
         if (host!.Rigid.Shapes.Count > 0) host.Rigid.SetMassInertia(appliedMass);
@@ -178,31 +178,31 @@ public sealed class Body : Component
     void ApplyFields()
     {
         var rigid = host!.Rigid;
-        if (Mass != appliedMass)
+        if (mass != appliedMass)
         {
-            if (Mass > 0f && float.IsFinite(Mass))
+            if (mass > 0f && float.IsFinite(mass))
             {
-                appliedMass = Mass;
+                appliedMass = mass;
                 ShapesChanged();
             }
             else if (!massReported)
             {
                 massReported = true;
-                OwnerOrNull!.World!.log.Write(LogLevel.Error, $"{this}: Mass must be positive and finite, not {Mass}; keeping {(float.IsNaN(appliedMass) ? 1f : appliedMass)}.");
+                OwnerOrNull!.World!.log.Write(LogLevel.Error, $"{this}: mass must be positive and finite, not {mass}; keeping {(float.IsNaN(appliedMass) ? 1f : appliedMass)}.");
                 if (float.IsNaN(appliedMass)) { appliedMass = 1f; ShapesChanged(); }
             }
         }
-        if (IsKinematic != appliedKinematic)
+        if (isKinematic != appliedKinematic)
         {
-            appliedKinematic = IsKinematic;
-            rigid.MotionType = IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            appliedKinematic = isKinematic;
+            rigid.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         }
-        if (UseGravity != appliedGravity) rigid.AffectedByGravity = appliedGravity = UseGravity;
-        if (LinearDamping != appliedLinearDamping || AngularDamping != appliedAngularDamping)
+        if (useGravity != appliedGravity) rigid.AffectedByGravity = appliedGravity = useGravity;
+        if (linearDamping != appliedLinearDamping || angularDamping != appliedAngularDamping)
         {
-            appliedLinearDamping = LinearDamping;
-            appliedAngularDamping = AngularDamping;
-            rigid.Damping = (PerStep(LinearDamping), PerStep(AngularDamping));
+            appliedLinearDamping = linearDamping;
+            appliedAngularDamping = angularDamping;
+            rigid.Damping = (PerStep(linearDamping), PerStep(angularDamping));
         }
         var motion = MotionAxes.Linear
             | (LockRotationX ? 0 : MotionAxes.AngularX)

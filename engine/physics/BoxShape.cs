@@ -3,19 +3,19 @@ using Jitter2.Collision.Shapes;
 
 namespace BlastArena.Engine;
 
-/// <summary>A box collider of full extents <see cref="Size"/> around <see cref="Collider.Center"/>.</summary>
+/// <summary>A box collider of full extents <see cref="size"/> around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxShape : Collider
 {
     /// <summary>Full extents along the local axes, before the object's scale.</summary>
-    public Vector3 Size = Vector3.One;
+    public Vector3 size = Vector3.One;
 
-    internal override Vector3 SizeFields => Size;
+    internal override Vector3 SizeFields => size;
 
     /// <summary>Every axis must be positive, not only the first.</summary>
     protected internal override void OnContentCheck(ContentCheck check)
     {
-        if (!(Size.X > 0f && Size.Y > 0f && Size.Z > 0f && float.IsFinite(Size.X + Size.Y + Size.Z)))
-            check.Error(nameof(Size), $"must be positive and finite on every axis, not {Size}");
+        if (!(size.X > 0f && size.Y > 0f && size.Z > 0f && float.IsFinite(size.X + size.Y + size.Z)))
+            check.Error(nameof(size), $"must be positive and finite on every axis, not {size}");
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 size, Vector3 scale) => new Jitter2.Collision.Shapes.BoxShape(Extents(size, scale).ToJ());

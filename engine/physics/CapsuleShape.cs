@@ -3,21 +3,21 @@ using Jitter2.Collision.Shapes;
 
 namespace BlastArena.Engine;
 
-/// <summary>A capsule collider along the local Y axis; <see cref="Height"/> includes both caps.</summary>
+/// <summary>A capsule collider along the local Y axis; <see cref="height"/> includes both caps.</summary>
 public sealed class CapsuleShape : Collider
 {
-    /// <summary>Radius before the object's scale (scaled by the larger of the X and Z scales).</summary>
-    public float Radius = 0.5f;
+    /// <summary>radius before the object's scale (scaled by the larger of the X and Z scales).</summary>
+    public float radius = 0.5f;
     /// <summary>Total height, caps included, before the object's Y scale; a height below two radii makes a sphere.</summary>
-    public float Height = 2f;
+    public float height = 2f;
 
-    internal override Vector3 SizeFields => new(Radius, Height, 0f);
+    internal override Vector3 SizeFields => new(radius, height, 0f);
 
-    /// <summary>Radius must be positive and height not negative.</summary>
+    /// <summary>radius must be positive and height not negative.</summary>
     protected internal override void OnContentCheck(ContentCheck check)
     {
-        if (!(Radius > 0f && float.IsFinite(Radius))) check.Error(nameof(Radius), $"must be positive and finite, not {Radius}");
-        if (!(Height >= 0f && float.IsFinite(Height))) check.Error(nameof(Height), $"must be zero or more and finite, not {Height}");
+        if (!(radius > 0f && float.IsFinite(radius))) check.Error(nameof(radius), $"must be positive and finite, not {radius}");
+        if (!(height >= 0f && float.IsFinite(height))) check.Error(nameof(height), $"must be zero or more and finite, not {height}");
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 size, Vector3 scale)

@@ -12,13 +12,13 @@ namespace BlastArena.Engine;
 public abstract class Collider : Component
 {
     /// <summary>Centre of the shape in the object's local space (scaled with the object).</summary>
-    public Vector3 Center;
+    public Vector3 center;
     /// <summary>A trigger reports overlaps but never pushes or is pushed; ray casts skip it.</summary>
-    public bool IsTrigger;
+    public bool isTrigger;
     /// <summary>Restitution 0..1; a touching pair uses the larger of its two bodies' values.</summary>
-    public float Bounciness;
-    /// <summary>Friction coefficient ≥ 0; a touching pair uses the larger of its two bodies' values.</summary>
-    public float Friction = 0.6f;
+    public float bounciness;
+    /// <summary>friction coefficient ≥ 0; a touching pair uses the larger of its two bodies' values.</summary>
+    public float friction = 0.6f;
 
     static int nextSerial;
     internal readonly int serial = Interlocked.Increment(ref nextSerial);
@@ -62,8 +62,8 @@ public abstract class Collider : Component
     }
 
     internal bool FieldsChanged() =>
-        IsTrigger != appliedTrigger || Bounciness != appliedBounciness || Friction != appliedFriction
-        || Center != appliedCenter || SizeFields != appliedSize;
+        isTrigger != appliedTrigger || bounciness != appliedBounciness || friction != appliedFriction
+        || center != appliedCenter || SizeFields != appliedSize;
 
     internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

@@ -168,12 +168,12 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
             c.host = host; c.shape = shape; c.primitive = primitive;
             body.ShapesChanged();
         }
-        c.appliedCenter = c.Center;
+        c.appliedCenter = c.center;
         c.appliedSize = size;
         c.appliedScale = scale;
-        c.appliedTrigger = c.IsTrigger;
-        c.appliedBounciness = c.Bounciness;
-        c.appliedFriction = c.Friction;
+        c.appliedTrigger = c.isTrigger;
+        c.appliedBounciness = c.bounciness;
+        c.appliedFriction = c.friction;
         c.seenVersion = c.Transform.Version;
         c.changedAtScan = triggers.ScanCount;
         if (c.appliedTrigger) { triggers.Add(c); host.Triggers++; }
@@ -220,16 +220,16 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
             c.appliedSize = size;
             c.appliedScale = scale;
         }
-        if (c.IsTrigger != c.appliedTrigger)
+        if (c.isTrigger != c.appliedTrigger)
         {
             // The broad phase judged this shape's pairs once; a new shape is judged afresh.
             Detach(c);
             Attach(c, host.Body, scale);
             return;
         }
-        c.appliedCenter = c.Center;
-        c.appliedBounciness = c.Bounciness;
-        c.appliedFriction = c.Friction;
+        c.appliedCenter = c.center;
+        c.appliedBounciness = c.bounciness;
+        c.appliedFriction = c.friction;
         if (host.Body == null) PlaceStatic(c);
         else
         {
@@ -257,7 +257,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     {
         var t = c.Transform;
         var rigid = c.host!.Rigid;
-        rigid.Position = t.TransformPoint(c.Center).ToJ();
+        rigid.Position = t.TransformPoint(c.center).ToJ();
         rigid.Orientation = t.Rotation.ToJ();
     }
 
@@ -268,12 +268,12 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         var bt = body.Transform;
         if (t == bt)
         {
-            offset = c.Center * t.LossyScale;
+            offset = c.center * t.LossyScale;
             rotation = Quaternion.Identity;
             return;
         }
         var inverse = Quaternion.Inverse(bt.Rotation);
-        offset = Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inverse);
+        offset = Vector3.Transform(t.TransformPoint(c.center) - bt.Position, inverse);
         rotation = Quaternion.Normalize(Quaternion.Concatenate(t.Rotation, inverse));
     }
 

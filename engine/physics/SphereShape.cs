@@ -6,15 +6,15 @@ namespace BlastArena.Engine;
 /// <summary>A sphere collider; the object's largest scale axis scales its radius.</summary>
 public sealed class SphereShape : Collider
 {
-    /// <summary>Radius before the object's scale.</summary>
-    public float Radius = 0.5f;
+    /// <summary>radius before the object's scale.</summary>
+    public float radius = 0.5f;
 
-    internal override Vector3 SizeFields => new(Radius, 0f, 0f);
+    internal override Vector3 SizeFields => new(radius, 0f, 0f);
 
-    /// <summary>Radius must be positive.</summary>
+    /// <summary>radius must be positive.</summary>
     protected internal override void OnContentCheck(ContentCheck check)
     {
-        if (!(Radius > 0f && float.IsFinite(Radius))) check.Error(nameof(Radius), $"must be positive and finite, not {Radius}");
+        if (!(radius > 0f && float.IsFinite(radius))) check.Error(nameof(radius), $"must be positive and finite, not {radius}");
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 size, Vector3 scale) => new Jitter2.Collision.Shapes.SphereShape(Scaled(size, scale));

@@ -27,11 +27,11 @@ internal static class ArenaScene
                 1 => o.Add<BoxShape>(),
                 _ => o.Add<CapsuleShape>(),
             };
-            if (c is BoxShape box) box.Size = new Vector3(0.8f);
-            if (c is CapsuleShape capsule) { capsule.Radius = 0.3f; capsule.Height = 1.2f; }
-            if (c is SphereShape sphere) sphere.Radius = 0.4f;
-            c.Bounciness = 0.9f;
-            body.LinearDamping = 0f;
+            if (c is BoxShape box) box.size = new Vector3(0.8f);
+            if (c is CapsuleShape capsule) { capsule.radius = 0.3f; capsule.height = 1.2f; }
+            if (c is SphereShape sphere) sphere.radius = 0.4f;
+            c.bounciness = 0.9f;
+            body.linearDamping = 0f;
             body.Velocity = new Vector3((float)random.NextDouble() * 8 - 4, (float)random.NextDouble() * 4, (float)random.NextDouble() * 8 - 4);
             bodies.Add(body);
         }

@@ -15,9 +15,9 @@ public class BodyTests
         using var world = Scenes.NewWorld();
         var o = new SceneObject("Ball");
         var body = o.Add<Body>();
-        body.Mass = mass;
-        body.UseGravity = false;
-        body.AngularDamping = 0f;
+        body.mass = mass;
+        body.useGravity = false;
+        body.angularDamping = 0f;
         o.Add<SphereShape>();
         for (int i = 1; i <= steps; i++)
         {
@@ -36,7 +36,7 @@ public class BodyTests
         using var world = Scenes.NewWorld();
         var o = Scenes.Ball("Ball", new Vector3(0, 5, 0));
         var body = o.Get<Body>();
-        body.IsKinematic = true;
+        body.isKinematic = true;
         body.AddForce(new Vector3(100, 0, 0));
         world.Steps(5);
         Assert.Equal(Vector3.Zero, body.Velocity);
@@ -66,7 +66,7 @@ public class BodyTests
         using var world = Scenes.NewWorld();
         var o = Scenes.Ball("Ball", new Vector3(0, 5, 0));
         var body = o.Get<Body>();
-        body.UseGravity = false;
+        body.useGravity = false;
         body.Velocity = new Vector3(1, 0, 0);
         world.Steps(10);
         o.Transform.Position = new Vector3(100, 5, 0);
@@ -83,7 +83,7 @@ public class BodyTests
         using var world = Scenes.NewWorld();
         var o = Scenes.Ball("Ball", Vector3.Zero);
         var body = o.Get<Body>();
-        body.UseGravity = false;
+        body.useGravity = false;
         body.Velocity = new Vector3(10, 0, 0);
         world.Steps(2);
         body.InterpolatedPose(0.5f, out var mid, out _);

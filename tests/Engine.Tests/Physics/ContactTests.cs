@@ -48,7 +48,7 @@ public class ContactTests
         var part = new SceneObject("Leg");
         part.Transform.SetParent(root.Transform, keepWorld: false);
         part.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
-        part.Add<BoxShape>().Size = new Vector3(0.5f);
+        part.Add<BoxShape>().size = new Vector3(0.5f);
         var partLog = part.Add<Recorder>();
         world.Steps(60);
         Assert.Single(rootLog.Contacts);
@@ -181,7 +181,7 @@ public class ContactTests
         Scenes.StaticBox("Wall", new Vector3(5, 2, 0), new Vector3(0.2f, 4, 4), "Wall");
         var ball = Scenes.Ball("Ball", new Vector3(0, 2, 0));
         var body = ball.Get<Body>();
-        body.UseGravity = false;
+        body.useGravity = false;
         body.Velocity = new Vector3(60, 0, 0);
         world.Steps(30);
         Assert.True(ball.Transform.Position.X < 5f, $"ball ended at {ball.Transform.Position.X}");

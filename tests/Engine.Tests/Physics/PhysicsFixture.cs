@@ -39,7 +39,7 @@ internal static class Scenes
     {
         var o = new SceneObject(name) { Tag = tag };
         o.Transform.Position = position;
-        o.Add<BoxShape>().Size = size;
+        o.Add<BoxShape>().size = size;
         return o;
     }
 
@@ -51,10 +51,10 @@ internal static class Scenes
         var o = new SceneObject(name) { Tag = "Bomb" };
         o.Transform.Position = position;
         var body = o.Add<Body>();
-        body.Mass = mass;
+        body.mass = mass;
         var sphere = o.Add<SphereShape>();
-        sphere.Radius = radius;
-        sphere.Bounciness = bounciness;
+        sphere.radius = radius;
+        sphere.bounciness = bounciness;
         return o;
     }
 
@@ -63,7 +63,7 @@ internal static class Scenes
         var o = new SceneObject(name) { Tag = "BoxWood" };
         o.Transform.Position = position;
         o.Add<Body>();
-        o.Add<BoxShape>().Size = new Vector3(size);
+        o.Add<BoxShape>().size = new Vector3(size);
         return o;
     }
 }

@@ -43,7 +43,7 @@ public class PoseWriteTests
         ball.Transform.SetParent(parent.Transform, keepWorld: false);
         ball.Transform.LocalPosition = new Vector3(0, 2, 0);
         var body = ball.Add<Body>();
-        body.UseGravity = false;
+        body.useGravity = false;
         body.Velocity = new Vector3(1, 0, 0);
         body.AngularVelocity = new Vector3(0, 2, 0);
         ball.Add<SphereShape>();

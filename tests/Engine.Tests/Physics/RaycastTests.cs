@@ -16,7 +16,7 @@ public class RaycastTests
         var zone = new SceneObject("Zone");
         zone.Transform.Position = new Vector3(0, 3, 0);
         var trigger = zone.Add<SphereShape>();
-        trigger.IsTrigger = true;
+        trigger.isTrigger = true;
         var ray = new Ray(new Vector3(0, 10, 0), new Vector3(0, -2, 0));   // any length of direction
 
         Assert.True(Physics.Raycast(ray, float.PositiveInfinity, world.PhysicsLayers.Mask("Ground"), out var ground));

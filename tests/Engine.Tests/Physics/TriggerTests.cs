@@ -9,8 +9,8 @@ public class TriggerTests
         var zone = new SceneObject("Zone");
         zone.Transform.Position = position;
         var sphere = zone.Add<SphereShape>();
-        sphere.Radius = radius;
-        sphere.IsTrigger = true;
+        sphere.radius = radius;
+        sphere.isTrigger = true;
         return zone;
     }
 
@@ -92,7 +92,7 @@ public class TriggerTests
         var sense = new SceneObject("Sense");
         sense.Transform.SetParent(player.Transform, keepWorld: false);
         var trigger = sense.Add<SphereShape>();
-        trigger.IsTrigger = true;
+        trigger.isTrigger = true;
         var log = player.Add<Recorder>();
         world.Steps(10);
         body.Velocity = new Vector3(10, 0, 0);
@@ -113,12 +113,12 @@ public class TriggerTests
         var foot = new SceneObject("Foot");
         foot.Transform.SetParent(ball.Transform, keepWorld: false);
         var box = foot.Add<BoxShape>();
-        box.Center = new Vector3(0, -1.5f, 0);
+        box.center = new Vector3(0, -1.5f, 0);
         world.Steps(50);
         Assert.Equal(2f, ball.Transform.Position.Y, 0.1f);
-        box.IsTrigger = true;
+        box.isTrigger = true;
         world.Steps(50);
-        box.IsTrigger = endsAsTrigger;
+        box.isTrigger = endsAsTrigger;
         ball.Transform.Position = new Vector3(0, 2.2f, 0);
         world.Steps(100);
         Assert.Equal(restingHeight, ball.Transform.Position.Y, 0.1f);
@@ -134,9 +134,9 @@ public class TriggerTests
         var log = zone.Add<Recorder>();
         var ghost = Scenes.Ball("Ghost", Vector3.Zero);
         ghost.Layer = 2;
-        ghost.Get<Body>().UseGravity = false;
+        ghost.Get<Body>().useGravity = false;
         var seen = Scenes.Ball("Seen", new Vector3(1, 0, 0));
-        seen.Get<Body>().UseGravity = false;
+        seen.Get<Body>().useGravity = false;
         world.Steps(5);
         Assert.Single(log.Triggers);
         Assert.Same(seen.Get<SphereShape>(), log.Triggers[0]);

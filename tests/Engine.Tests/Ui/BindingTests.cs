@@ -26,7 +26,7 @@ public class BindingTests
     {
         using var ui = new UiFixture();
         var calls = new SceneObject("Receiver").Add<CallRecorder>();
-        var binding = new Binding { Target = calls.Owner, Method = method, Argument = argument };
+        var binding = new Binding { target = calls.Owner, method = method, argument = argument };
 
         Assert.False(binding.TryResolve(out string error));
         Assert.Contains(named, error);
@@ -40,9 +40,9 @@ public class BindingTests
     {
         using var ui = new UiFixture();
         var calls = new SceneObject("Receiver").Add<CallRecorder>();
-        Assert.False(new Binding { Method = "Hit" }.TryResolve(out string noTarget));
+        Assert.False(new Binding { method = "Hit" }.TryResolve(out string noTarget));
         Assert.Contains("no target", noTarget);
-        Assert.False(new Binding { Target = calls.Owner, Method = "Take", Argument = BindingArgument.Asset }.TryResolve(out string noAsset));
+        Assert.False(new Binding { target = calls.Owner, method = "Take", argument = BindingArgument.Asset }.TryResolve(out string noAsset));
         Assert.Contains("names none", noAsset);
     }
 
