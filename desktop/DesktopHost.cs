@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     readonly InputFeed input = new();
     readonly FrameStats stats = new();
     bool paused;
+    long drawTicks;      // time of the last Draw, taken out of the simulation's share
 
     /// <summary>Opens the window (540 × 960, resizable) for <paramref name="world"/>; check <see cref="Display.IsUsable"/> first.</summary>
     public DesktopHost(World world, HostOptions options)
@@ -43,6 +44,7 @@ public sealed class DesktopHost : IDisposable
         SetTargetFPS(options.Frames == null ? GetMonitorRefreshRate(GetCurrentMonitor()) : 0);
         world.MakeCurrent();
         world.MarksOn = options.Marks;
+        world.drawFrame = Draw;
         Screen.SetSize(GetScreenWidth(), GetScreenHeight());
         textures = new TextureCache();
         text = new TextDrawer();
@@ -72,14 +74,15 @@ public sealed class DesktopHost : IDisposable
         HandleWindowKeys();
         FollowWindowSize();
         float delta = Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
-        if (!paused)
+        if (paused) Draw();
+        else
         {
             input.Feed(world);
             long stepStart = Stopwatch.GetTimestamp();
-            world.Step(delta > 0f ? delta : 1f / 60f);
-            stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart));
+            drawTicks = 0;
+            world.Step(delta > 0f ? delta : 1f / 60f);                 // draws in its step 6
+            stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart) - TimeSpan.FromTicks(drawTicks));
         }
-        Draw();
         audio.Pump(world);
         textures.Sweep();
         stats.AddFrame(Stopwatch.GetElapsedTime(start), GetFrameTime());
@@ -99,12 +102,14 @@ public sealed class DesktopHost : IDisposable
 
     void Draw()
     {
+        long start = Stopwatch.GetTimestamp();
         BeginDrawing();
         scene.Draw(world);
         ui.Draw(world);
         if (paused) DrawPauseOverlay();
         if (options.ShowFps) DrawFps();
         EndDrawing();
+        drawTicks = Stopwatch.GetElapsedTime(start).Ticks;
     }
 
     void DrawPauseOverlay()
@@ -160,6 +165,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Closes the window and the audio device.</summary>
     public void Dispose()
     {
+        world.drawFrame = null;
         audio.Dispose();
         scene.Dispose();
         text.Dispose();

@@ -56,9 +56,13 @@ public sealed partial class World : IDisposable
         AdvanceAnimationPlayers();
         AdvanceParticles();
         AdvanceAudioClocks();
-        EndFrame();
         DrawMarksIfOn();
+        drawFrame?.Invoke();
+        EndFrame();
     }
+
+    /// <summary>Set by a window host: draws the frame in step 6, after the late phase and the marks, before the end of the frame.</summary>
+    internal Action? drawFrame;
 
     /// <summary>Writes pending store changes and leaves the thread without a current world.</summary>
     public void Dispose()

@@ -200,4 +200,27 @@ public sealed class TimedWorkTests : IDisposable
         public float deltaSeen;
         protected internal override void OnPhysicsStep() { steps++; deltaSeen = Clock.Delta; }
     }
+
+    [Fact]
+    public void EndOfFrameWait_ResumesAfterTheHostDrew_DeferredDestroyAfterThat()
+    {
+        var host = NewHost();
+        var order = new List<string>();
+        world.drawFrame = () => order.Add($"draw, host alive {host.IsAlive()}");
+        host.StartRoutine(AtEndOfFrame(order));
+        Scene.Destroy(host.Owner);      // stops the host's routines; a second component runs the wait
+        var waiter = NewHost();
+        waiter.StartRoutine(AtEndOfFrame(order));
+
+        world.Step(Frame);
+
+        Assert.Equal(["draw, host alive True", "end of frame"], order);
+        Assert.False(host.IsAlive());
+    }
+
+    static IEnumerator AtEndOfFrame(List<string> order)
+    {
+        yield return WaitEndOfFrame.Instance;
+        order.Add("end of frame");
+    }
 }
