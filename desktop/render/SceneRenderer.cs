@@ -82,7 +82,7 @@ internal sealed class SceneRenderer : IDisposable
     void AddShape(ShapeRenderer r, in Matrix4x4 placement)
     {
         var color = Gpu.Vec(r.color);
-        var unit = Matrix4x4.CreateScale(r.size) * placement;
+        var unit = r.DrawMatrixAt(placement);
         switch (r.shape)
         {
             case Shape.Box: batches.Add(MeshKind.Cube, color, unit); break;

@@ -30,7 +30,10 @@ public sealed class ShapeRenderer : Component
     public bool visible = true;
 
     /// <summary>The primitive's unit-size-to-world matrix: <see cref="size"/>, then the object's placement.</summary>
-    public Matrix4x4 DrawMatrix => Matrix4x4.CreateScale(size) * Transform.LocalToWorld;
+    public Matrix4x4 DrawMatrix => DrawMatrixAt(Transform.LocalToWorld);
+
+    /// <summary>The unit-size-to-world matrix at another placement (the host's interpolated body pose).</summary>
+    public Matrix4x4 DrawMatrixAt(in Matrix4x4 placement) => Matrix4x4.CreateScale(size) * placement;
 
     /// <inheritdoc/>
     protected internal override void OnEnabled() => PresentationRegistry.Of(this).renderers.Add(this);
