@@ -43,11 +43,11 @@ internal sealed class ContentLibrary
         }
     }
 
-    /// <summary>The real file of a content path, after refusing paths that leave the root (by spelling or through symbolic links). The file need not exist.</summary>
-    public string Locate(string path)
+    /// <summary>The real file of a content path (with <paramref name="extension"/>), after refusing paths that leave the root (by spelling or through symbolic links). The file need not exist.</summary>
+    public string Locate(string path, string extension = ".json")
     {
         if (ContentPaths.SpellingProblem(path) is { } problem) throw new ContentException($"{path}: {problem}");
-        var file = Path.Combine(root, path + ".json");
+        var file = Path.Combine(root, path + extension);
         string real, realRoot;
         try
         {

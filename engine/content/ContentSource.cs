@@ -33,6 +33,15 @@ public sealed class ContentSource
         return read is T t ? t : default;
     }
 
+    /// <summary>The bytes of another content file this one uses ("Sprites/Coin" with ".png"), confined to the content root like every path; null after reporting why it cannot be read.</summary>
+    public byte[]? ReadBytes(string path, string extension)
+    {
+        try { return System.IO.File.ReadAllBytes(library.Locate(path, extension)); }
+        catch (ContentException e) { foreach (var line in e.Errors) Error(line); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Error($"cannot read {path}{extension}: {e.Message}"); }
+        return null;
+    }
+
     /// <summary>Another asset this file uses, through the same cache.</summary>
     public T Load<T>(string path) where T : Asset => library.Load<T>(path);
 }
