@@ -5,7 +5,7 @@ namespace BlastArena.Engine.Tests.Presentation;
 public sealed class AllocationTests
 {
     [Fact]
-    public void SteadyFrames_WithEffectsSourcesRigsAndACameraBrain_AllocateNothing()
+    public void SteadyFrames_WithEffectsSourcesCanvasRigsAndACameraBrain_AllocateNothing()
     {
         var log = new LogCapture();
         using var world = new World(new WorldSettings { Seed = 7, LogSinks = [log] });
@@ -53,14 +53,19 @@ public sealed class AllocationTests
             player.Play(states[i]);
             rigs.Add(player);
         }
+        var canvas = new SceneObject("Hud");
+        canvas.Add<Canvas>();
+        var bar = Hud(canvas, 30);
         var mixBuffer = new short[735];
 
         void Frame(int n)
         {
             target.Transform.Position = new Vector3(MathF.Sin(n * 0.01f), 0, 0);
             rigs[n % 5].Play(states[n % 5]);
+            bar.FillAmount = (n % 100) / 100f;
             world.Step(1f / 60f);
             world.presentation.mixer.Mix(mixBuffer, 44100);
+            world.ui.BuildDrawList();
         }
 
         for (int n = 0; n < 300; n++) Frame(n);
@@ -71,5 +76,21 @@ public sealed class AllocationTests
         Assert.Empty(log.Lines);
         Assert.True(effects[0].Count > 0 && sources[0].IsPlaying && rigs[0].CurrentState == "Run");
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Images and texts in pairs under <paramref name="canvas"/>, like a HUD; returns one image to animate.</summary>
+    static UiImage Hud(SceneObject canvas, int count)
+    {
+        UiImage? first = null;
+        for (int i = 0; i < count; i++)
+        {
+            var o = new SceneObject($"Item{i}");
+            o.Transform.SetParent(canvas.Transform, keepWorld: false);
+            var rect = o.Add<UiRect>();
+            rect.AnchoredPosition = new Vector2(i * 20, i * 10);
+            if (i % 2 == 0) first ??= o.Add<UiImage>();
+            else o.Add<UiText>().Text = $"label {i}";
+        }
+        return first!;
     }
 }
