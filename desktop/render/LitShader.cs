@@ -42,8 +42,8 @@ internal sealed class LitShader : IDisposable
             float sky = 0.5 + 0.5 * n.y;                       // hemisphere: brighter facing up
             vec3 v = normalize(eyePos - worldPos);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.25;
-            float spec = pow(max(dot(reflect(-l, n), v), 0.0), 24.0) * 0.25;
-            vec3 lit = colDiffuse.rgb * (ambientColor * (0.55 + 0.45 * sky) + lightColor * diffuse) + lightColor * spec + rim;
+            float specular = pow(max(dot(reflect(-l, n), v), 0.0), 24.0) * 0.25;
+            vec3 lit = colDiffuse.rgb * (ambientColor * (0.55 + 0.45 * sky) + lightColor * diffuse) + lightColor * specular + rim;
             float fog = 1.0 - exp(-fogDensity * length(eyePos - worldPos));
             finalColor = vec4(mix(lit, fogColor, clamp(fog, 0.0, 1.0)), colDiffuse.a);
         }
