@@ -21,8 +21,19 @@ internal sealed class ContentLibrary
         this.log = log;
     }
 
-    /// <summary>The layer table from <c>layers.json</c> under the root, or <see cref="Layers.Default"/> when there is none; read at first use.</summary>
-    public Layers Layers => layers ??= ReadLayers();
+    /// <summary>The layer table from <c>layers.json</c> under the root, or <see cref="Layers.Default"/> when there is none; read at first use. A broken table is logged, then thrown, like every failed load.</summary>
+    public Layers Layers
+    {
+        get
+        {
+            try { return layers ??= ReadLayers(); }
+            catch (ContentException e)
+            {
+                foreach (var line in e.Errors) log.Write(LogLevel.Error, line);
+                throw;
+            }
+        }
+    }
 
     public T Load<T>(string path) where T : Asset => (T)Load(typeof(T), path);
 
@@ -65,9 +76,10 @@ internal sealed class ContentLibrary
     /// <summary>The layer table; when layers.json is broken its errors go to <paramref name="errors"/> and the default table is used.</summary>
     internal Layers LayersFor(ContentErrors errors)
     {
+        // Read directly, not through the logging property: these errors join the file's, which its load logs.
         try
         {
-            return Layers;
+            return layers ??= ReadLayers();
         }
         catch (ContentException e)
         {

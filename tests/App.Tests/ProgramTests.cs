@@ -52,4 +52,20 @@ public sealed class ProgramTests
         Assert.Equal(1, code);
         Assert.Equal($"content folder '{missing}' not found\n1 error\n", output.ReplaceLineEndings("\n"));
     }
+
+    [Fact]
+    public void Run_HeadlessWithABadScene_StopsWithOneLineAndExits1()
+    {
+        var root = Directory.CreateTempSubdirectory("bad-content-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "Scenes"));
+            File.WriteAllText(Path.Combine(root, "Scenes", "Main.json"), """{"objects": [{"name": "A", "components": [{"type": "Nope"}]}]}""");
+            var (code, output, errors) = Run("--headless", "--frames", "1", "--content", root, "--data-dir", Path.Combine(root, "data"));
+            Assert.Equal(1, code);
+            Assert.Empty(output);
+            Assert.StartsWith("blast-arena: stopped by 1 content error (listed above)", errors);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
 }
