@@ -41,7 +41,8 @@ internal sealed class TriggerOverlaps
     /// <summary>Appends one event per new overlapping pair, in trigger join order; solids before triggers.</summary>
     public void Scan(JWorld world, Layers layers, List<PhysicsEvent> events)
     {
-        for (int t = 0; t < triggers.Count; t++) Place(triggers[t]);
+        // A trigger that has not moved since the last scan keeps the pose and bounds found then.
+        for (int t = 0; t < triggers.Count; t++) if (!Unmoved(triggers[t])) Place(triggers[t]);
         var tree = world.DynamicTree;
         for (int t = 0; t < triggers.Count; t++)
         {
