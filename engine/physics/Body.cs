@@ -169,11 +169,11 @@ public sealed class Body : Component
         for (int i = 0; i < cs.Count; i++) cs[i].seenVersion = cs[i].transform.Version;
     }
 
-    /// <summary>After colliders were added, removed or resized: mass and inertia from the shapes, scaled to <see cref="mass"/>.</summary>
-    internal void ShapesChanged()
-    {
-        if (host!.Rigid.Shapes.Count > 0) host.Rigid.SetMassInertia(appliedMass);
-    }
+    /// <summary>
+    /// After solid colliders were added, removed or resized: mass and inertia from the shapes, scaled
+    /// to <see cref="mass"/> (a body of triggers only has no shapes: an identity inertia at that mass).
+    /// </summary>
+    internal void ShapesChanged() => host!.Rigid.SetMassInertia(appliedMass);
 
     void ApplyFields()
     {

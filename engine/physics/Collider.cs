@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace BlastArena.Engine;
 
@@ -24,7 +25,7 @@ public abstract class Collider : Component
     internal readonly int serial = Interlocked.Increment(ref nextSerial);
     internal PhysicsHost? host;          // the physics body carrying the shape, while in the world
     internal Transform transform = null!;  // the owner's, cached when first enlisted
-    internal RigidBodyShape? shape;      // as added to the host: the primitive or a transformed wrapper
+    internal RigidBodyShape? shape;      // as added to the host: the primitive or a transformed wrapper; a trigger's primitive, in no library body
     internal RigidBodyShape? primitive;  // the sized box, sphere or capsule
     internal int seenVersion = int.MinValue;
     internal int changedAtScan;          // trigger scan count when placement or size last changed
@@ -32,6 +33,11 @@ public abstract class Collider : Component
     internal List<Collider>? inside;     // triggers only: what overlapped after the last step
     internal int insideMark;             // set while a trigger's scan runs if this was in its set
     internal Vector3 appliedCenter, appliedSize, appliedScale;
+    internal Vector3 triggerOffset;      // triggers: centre in the body's frame, or in the world without a body
+    internal Quaternion triggerRotation; // triggers: rotation in the body's frame, or in the world
+    internal JVector triggerPosition;    // triggers: world pose and bounds at the last scan
+    internal JQuaternion triggerOrientation;
+    internal JBoundingBox triggerBox;
     internal bool appliedTrigger;
     internal float appliedBounciness, appliedFriction;
 

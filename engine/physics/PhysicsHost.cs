@@ -3,14 +3,17 @@ using Jitter2.Dynamics;
 
 namespace BlastArena.Engine;
 
-/// <summary>One physics-library body with the colliders it carries: a <see cref="Body"/>'s, or a static collider's own.</summary>
+/// <summary>
+/// One physics-library body with the colliders it carries: a <see cref="Body"/>'s, a static collider's
+/// own, or the one shapeless static body every static trigger hangs on. Triggers are never library
+/// shapes: they add no mass, and the library never pairs them.
+/// </summary>
 internal sealed class PhysicsHost
 {
     public readonly RigidBody Rigid;
     public readonly Body? Body;
     public readonly List<Collider> Colliders = new(2);
     public float MinExtent = float.MaxValue;
-    public int Triggers;   // trigger colliders carried; most hosts carry none, which the pair filter checks first
 
     // One delegate pair per host, made once: the library raises each event on both bodies of a pair,
     // and the host tells the world which body it came from so the pair is seen once.

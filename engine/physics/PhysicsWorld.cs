@@ -11,9 +11,10 @@ namespace BlastArena.Engine;
 /// The physics of one engine world. Joining is deferred to the next step or ray cast (so a body and
 /// its colliders found in one batch meet), leaving is immediate. One <see cref="Step"/>: joins,
 /// transforms pushed to bodies, one single-threaded library step, bodies pulled to transforms,
-/// trigger scan, then the queued entry events.
+/// trigger scan, then the queued entry events. Triggers stay out of the library's world: the scan
+/// places them itself, so the library never pairs, filters or weighs them.
 /// </summary>
-internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 {
     readonly World world;
     readonly JWorld jitter = new();
@@ -26,6 +27,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
     readonly ContactPairs pairs = new();
     readonly TriggerOverlaps triggers = new();
     readonly DynamicTree.RayCastFilterPre rayFilter;
+    PhysicsHost? staticTriggers;                // the shapeless static body static triggers hang on, made on first need
     Layers layers;
     bool layersChecked;
     LayerMask rayMask;
@@ -36,7 +38,6 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         this.world = world;
         layers = world.PhysicsLayers;
         UseLayers(layers);
-        jitter.BroadPhaseFilter = this;
         rayFilter = RayAccepts;
     }
 
@@ -148,7 +149,15 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         var primitive = c.CreatePrimitive(size, scale);
         PhysicsHost host;
         RigidBodyShape shape;
-        if (body == null)
+        if (c.isTrigger)
+        {
+            host = body?.host ?? StaticTriggers();
+            shape = primitive;
+            host.Colliders.Add(c);
+            c.host = host; c.shape = shape; c.primitive = primitive;
+            PlaceTrigger(c);
+        }
+        else if (body == null)
         {
             host = new PhysicsHost(this, jitter.CreateRigidBody(), null);
             host.Rigid.AddShape(primitive);
@@ -176,8 +185,16 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         c.appliedFriction = c.friction;
         c.seenVersion = c.Transform.Version;
         c.changedAtScan = triggers.ScanCount;
-        if (c.appliedTrigger) { triggers.Add(c); host.Triggers++; }
-        host.RefreshMaterial();
+        if (c.appliedTrigger) triggers.Add(c);
+        else host.RefreshMaterial();
+    }
+
+    PhysicsHost StaticTriggers()
+    {
+        if (staticTriggers != null) return staticTriggers;
+        staticTriggers = new PhysicsHost(this, jitter.CreateRigidBody(), null);
+        staticTriggers.Rigid.MotionType = MotionType.Static;
+        return staticTriggers;
     }
 
     void Detach(Collider c)
@@ -186,21 +203,24 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         if (host == null) return;
         Forget(c);
         host.Colliders.Remove(c);
+        c.host = null;
+        var shape = c.shape!;
+        c.shape = c.primitive = null;
+        if (c.appliedTrigger) return;   // in no library body: nothing there to remove
         if (host.Body == null) jitter.Remove(host.Rigid);
         else
         {
-            host.Rigid.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
+            host.Rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
             host.Rigid.SetActivationState(true);
             host.Body.ShapesChanged();
             host.RefreshMaterial();
         }
-        c.host = null; c.shape = c.primitive = null;
     }
 
     void Forget(Collider c)
     {
-        pairs.Forget(c.shape!.ShapeId);
-        if (c.appliedTrigger) { triggers.Remove(c); c.host!.Triggers--; }
+        if (c.appliedTrigger) triggers.Remove(c);
+        else pairs.Forget(c.shape!.ShapeId);
     }
 
     /// <summary>Follows a collider's changed transform or fields: size, trigger flag, material, placement.</summary>
@@ -222,7 +242,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         }
         if (c.isTrigger != c.appliedTrigger)
         {
-            // The broad phase judged this shape's pairs once; a new shape is judged afresh.
+            // A trigger leaves the library's world, a solid joins it.
             Detach(c);
             Attach(c, host.Body, scale);
             return;
@@ -230,6 +250,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         c.appliedCenter = c.center;
         c.appliedBounciness = c.bounciness;
         c.appliedFriction = c.friction;
+        if (c.appliedTrigger) { PlaceTrigger(c); return; }
         if (host.Body == null) PlaceStatic(c);
         else
         {
@@ -259,6 +280,19 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         var rigid = c.host!.Rigid;
         rigid.Position = t.TransformPoint(c.center).ToJ();
         rigid.Orientation = t.Rotation.ToJ();
+    }
+
+    /// <summary>A trigger's pose in its body's frame, or in the world without a body; the scan places it from that.</summary>
+    static void PlaceTrigger(Collider c)
+    {
+        var body = c.host!.Body;
+        if (body != null) RelativePose(c, body, out c.triggerOffset, out c.triggerRotation);
+        else
+        {
+            var t = c.Transform;
+            c.triggerOffset = t.TransformPoint(c.center);
+            c.triggerRotation = t.Rotation;
+        }
     }
 
     /// <summary>The shape's centre and rotation in the body's frame (the body object's origin, world-sized).</summary>
@@ -391,13 +425,6 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         }
     }
 
-    // Called each step for every candidate pair with an awake body: trigger pairs never reach the
-    // narrow phase, where they would be tested for contact.
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !IsTrigger(proxyA) && !IsTrigger(proxyB);
-
-    static bool IsTrigger(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && shape.RigidBody?.Tag is PhysicsHost { Triggers: > 0 } host && (host.ColliderOf(shape)?.appliedTrigger ?? false);
-
     // Layer pairs switched off in the table never touch; judged every step, so a layer change applies
     // at once. Installed only while some pair is switched off.
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
@@ -438,6 +465,7 @@ internal sealed class PhysicsWorld : IDisposable, IBroadPhaseFilter, INarrowPhas
         return true;
     }
 
+    // Triggers are not in the library's tree, so every shape found is solid.
     bool RayAccepts(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && PhysicsHost.Find(shape) is { appliedTrigger: false } c && rayMask.Contains(c.OwnerOrNull!.Layer);
+        proxy is RigidBodyShape shape && PhysicsHost.Find(shape) is { } c && rayMask.Contains(c.OwnerOrNull!.Layer);
 }

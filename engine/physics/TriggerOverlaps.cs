@@ -11,9 +11,11 @@ using JCapsule = Jitter2.Collision.Shapes.CapsuleShape;
 namespace BlastArena.Engine;
 
 /// <summary>
-/// Trigger overlaps, found after each step by querying each trigger's bounds and testing the shapes
-/// exactly; the set difference with the last step gives the entries. Sleeping bodies stay in the
-/// set because the query sees them whether or not the library is simulating them.
+/// Trigger overlaps, found after each step: each trigger is placed from its body's pose (or its own,
+/// when static), the library's tree is queried with its bounds for solid shapes, the triggers are
+/// tested against each other directly (they are few), and every candidate is tested exactly; the set
+/// difference with the last step gives the entries. Sleeping bodies stay in the set because the query
+/// sees them whether or not the library is simulating them.
 /// </summary>
 internal sealed class TriggerOverlaps
 {
@@ -36,37 +38,50 @@ internal sealed class TriggerOverlaps
         if (triggers.Remove(trigger)) trigger.inside!.Clear();
     }
 
-    /// <summary>Appends one event per new overlapping pair, in trigger join order then query order.</summary>
+    /// <summary>Appends one event per new overlapping pair, in trigger join order; solids before triggers.</summary>
     public void Scan(JWorld world, Layers layers, List<PhysicsEvent> events)
     {
+        // A trigger that has not moved since the last scan keeps the pose and bounds found then.
+        for (int t = 0; t < triggers.Count; t++) if (!Unmoved(triggers[t])) Place(triggers[t]);
         var tree = world.DynamicTree;
         for (int t = 0; t < triggers.Count; t++)
         {
             var trigger = triggers[t];
-            var shape = trigger.shape!;
+            var shape = trigger.primitive!;
             var host = trigger.host!;
             var inside = trigger.inside!;
             int layer = trigger.OwnerOrNull!.Layer;
             bool triggerUnmoved = Unmoved(trigger);
             int scanMark = ++mark;
             for (int i = 0; i < inside.Count; i++) inside[i].insideMark = scanMark;
-            var box = shape.WorldBoundingBox;
             hits.Clear();
-            tree.Query(ref hits, in box);
+            tree.Query(ref hits, in trigger.triggerBox);
             for (int h = 0; h < hits.Count; h++)
             {
                 var otherShape = hits[h];
                 // The tree holds enlarged boxes: test the shapes' own boxes before anything else.
                 var otherBox = otherShape.WorldBoundingBox;
-                if (!Intersect(in box, in otherBox)) continue;
+                if (!Intersect(in trigger.triggerBox, in otherBox)) continue;
                 if (otherShape.RigidBody?.Tag is not PhysicsHost otherHost || otherHost == host) continue;
                 var other = otherHost.ColliderOf(otherShape);
-                // Of two overlapping triggers, the older one tracks the pair.
-                if (other == null || (other.appliedTrigger && other.serial < trigger.serial)) continue;
-                if (!layers.Collide(layer, other.OwnerOrNull!.Layer)) continue;
+                if (other == null || !layers.Collide(layer, other.OwnerOrNull!.Layer)) continue;
                 // Two shapes that have not moved since the last scan overlap as they did then.
                 bool wasInside = other.insideMark == scanMark;
-                if (!(triggerUnmoved && Unmoved(other) ? wasInside : Overlap(shape, otherShape))) continue;
+                ref var rigid = ref otherShape.RigidBody.Data;
+                if (!(triggerUnmoved && Unmoved(other) ? wasInside
+                        : Overlap(shape, in trigger.triggerPosition, in trigger.triggerOrientation, otherShape, in rigid.Position, in rigid.Orientation))) continue;
+                found.Add(other);
+                if (!wasInside) events.Add(PhysicsEvent.TriggerEntry(trigger, other));
+            }
+            for (int o = 0; o < triggers.Count; o++)
+            {
+                var other = triggers[o];
+                // Of two triggers, the older one tracks the pair; a body's own triggers never meet.
+                if (other.serial <= trigger.serial || (other.host == host && host.Body != null)) continue;
+                if (!Intersect(in trigger.triggerBox, in other.triggerBox) || !layers.Collide(layer, other.OwnerOrNull!.Layer)) continue;
+                bool wasInside = other.insideMark == scanMark;
+                if (!(triggerUnmoved && Unmoved(other) ? wasInside
+                        : Overlap(shape, in trigger.triggerPosition, in trigger.triggerOrientation, other.primitive!, in other.triggerPosition, in other.triggerOrientation))) continue;
                 found.Add(other);
                 if (!wasInside) events.Add(PhysicsEvent.TriggerEntry(trigger, other));
             }
@@ -77,25 +92,45 @@ internal sealed class TriggerOverlaps
         ScanCount++;
     }
 
+    /// <summary>The trigger's world pose and bounds: its body's pose (after this step) with its offset, or its own.</summary>
+    static void Place(Collider trigger)
+    {
+        var body = trigger.host!.Body;
+        if (body == null)
+        {
+            trigger.triggerPosition = trigger.triggerOffset.ToJ();
+            trigger.triggerOrientation = trigger.triggerRotation.ToJ();
+        }
+        else
+        {
+            ref var data = ref trigger.host.Rigid.Data;
+            var rotation = data.Orientation.ToQ();
+            trigger.triggerPosition = (data.Position.ToV() + Vector3.Transform(trigger.triggerOffset, rotation)).ToJ();
+            trigger.triggerOrientation = Quaternion.Concatenate(trigger.triggerRotation, rotation).ToJ();
+        }
+        trigger.primitive!.CalculateBoundingBox(in trigger.triggerOrientation, in trigger.triggerPosition, out trigger.triggerBox);
+    }
+
     bool Unmoved(Collider c) => c.changedAtScan < ScanCount && (c.host!.Body == null || c.host.Body.still);
 
     static bool Intersect(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
-    static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    static bool Overlap(RigidBodyShape a, in JVector positionA, in JQuaternion orientationA, RigidBodyShape b, in JVector positionB, in JQuaternion orientationB)
     {
         // Sphere pairs (blast zones, pickup volumes) have exact closed forms; the rest go to the library.
-        if (a is JSphere sphere) return SphereOverlap(sphere, b) ?? General(a, b);
-        if (b is JSphere other) return SphereOverlap(other, a) ?? General(a, b);
-        return General(a, b);
+        if (a is JSphere sphere) return SphereOverlap(sphere, positionA, b, positionB, orientationB)
+            ?? NarrowPhase.Overlap(a, b, in orientationA, in orientationB, in positionA, in positionB);
+        if (b is JSphere other) return SphereOverlap(other, positionB, a, positionA, orientationA)
+            ?? NarrowPhase.Overlap(a, b, in orientationA, in orientationB, in positionA, in positionB);
+        return NarrowPhase.Overlap(a, b, in orientationA, in orientationB, in positionA, in positionB);
     }
 
-    static bool? SphereOverlap(JSphere sphere, RigidBodyShape shape)
+    static bool? SphereOverlap(JSphere sphere, in JVector sphereCentre, RigidBodyShape shape, in JVector shapePosition, in JQuaternion shapeOrientation)
     {
-        var centre = sphere.RigidBody!.Data.Position.ToV();
+        var centre = sphereCentre.ToV();
         float radius = sphere.Radius;
-        ref var body = ref shape.RigidBody!.Data;
-        var position = body.Position.ToV();
+        var position = shapePosition.ToV();
         switch (shape)
         {
             case JSphere s:
@@ -105,13 +140,13 @@ internal sealed class TriggerOverlaps
             }
             case JBox box:
             {
-                var local = Vector3.Transform(centre - position, Quaternion.Conjugate(body.Orientation.ToQ()));
+                var local = Vector3.Transform(centre - position, Quaternion.Conjugate(shapeOrientation.ToQ()));
                 var half = box.Size.ToV() * 0.5f;
                 return Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half)) <= radius * radius;
             }
             case JCapsule capsule:
             {
-                var local = Vector3.Transform(centre - position, Quaternion.Conjugate(body.Orientation.ToQ()));
+                var local = Vector3.Transform(centre - position, Quaternion.Conjugate(shapeOrientation.ToQ()));
                 float halfLength = capsule.Length * 0.5f;
                 var nearest = new Vector3(0, Math.Clamp(local.Y, -halfLength, halfLength), 0);
                 float reach = radius + capsule.Radius;
@@ -120,13 +155,6 @@ internal sealed class TriggerOverlaps
             default:
                 return null;
         }
-    }
-
-    static bool General(RigidBodyShape a, RigidBodyShape b)
-    {
-        ref var ra = ref a.RigidBody!.Data;
-        ref var rb = ref b.RigidBody!.Data;
-        return NarrowPhase.Overlap(a, b, in ra.Orientation, in rb.Orientation, in ra.Position, in rb.Position);
     }
 
     /// <summary>The query's hits that are rigid-body shapes (the only proxies this world adds), kept for reuse.</summary>

@@ -101,6 +101,71 @@ public class TriggerTests
         Assert.DoesNotContain(log.Triggers, c => c.Owner == player);   // not with its own body's shapes
     }
 
+    static (Vector3 position, Quaternion rotation, Vector3 spin) TiltedCrateDrop(bool withTrigger)
+    {
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        var crate = Scenes.Crate("Crate", new Vector3(0, 1.5f, 0));
+        crate.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        if (withTrigger)
+        {
+            var sense = new SceneObject("Sense");
+            sense.Transform.SetParent(crate.Transform, keepWorld: false);
+            var trigger = sense.Add<SphereShape>();
+            trigger.radius = 3f;
+            trigger.center = new Vector3(2, 0, 0);
+            trigger.isTrigger = true;
+        }
+        world.Steps(25);   // lands on an edge and tips over: the tumble follows mass and inertia
+        var body = crate.Get<Body>();
+        return (crate.Transform.Position, crate.Transform.Rotation, body.AngularVelocity);
+    }
+
+    [Fact]
+    public void TriggerOnBody_AddsNoMassOrInertia_BodyMovesAsWithout()
+    {
+        var plain = TiltedCrateDrop(withTrigger: false);
+        var sensed = TiltedCrateDrop(withTrigger: true);
+        Assert.True(plain.spin.Length() > 0.5f);   // the crate did tumble
+        Assert.Equal(plain.position.X, sensed.position.X, 1e-4f);
+        Assert.Equal(plain.position.Y, sensed.position.Y, 1e-4f);
+        Assert.Equal(plain.rotation.Z, sensed.rotation.Z, 1e-4f);
+        Assert.Equal(plain.spin.Z, sensed.spin.Z, 1e-3f);
+    }
+
+    [Fact]
+    public void BodyWithOnlyATrigger_TakesItsMassFromTheBody()
+    {
+        using var world = Scenes.NewWorld();
+        var o = new SceneObject("Sense");
+        var body = o.Add<Body>();
+        body.mass = 4f;
+        body.useGravity = false;
+        o.Add<SphereShape>().isTrigger = true;
+        world.Steps(1);
+        body.AddForce(new Vector3(8, 0, 0));
+        world.Steps(1);
+        Assert.Equal(8f * Clock.FixedStep / 4f, body.Velocity.X, 1e-5f);
+    }
+
+    [Fact]
+    public void TriggerPairLayerSwitchedOff_ReportsNothing()
+    {
+        using var world = Scenes.NewWorld();
+        world.PhysicsLayers = new Layers(["Default", "Zone", "Ghost"], [("Zone", "Ghost")]);
+        var zone = Zone(Vector3.Zero, 2f);
+        zone.Layer = 1;
+        var log = zone.Add<Recorder>();
+        var ghost = Zone(new Vector3(0.5f, 0, 0));
+        ghost.Layer = 2;
+        var ghostLog = ghost.Add<Recorder>();
+        var seen = Zone(new Vector3(1, 0, 0));
+        world.Steps(5);
+        Assert.Single(log.Triggers);
+        Assert.Same(seen.Get<SphereShape>(), log.Triggers[0]);
+        Assert.DoesNotContain(zone.Get<SphereShape>(), ghostLog.Triggers);
+    }
+
     [Theory]
     [InlineData(true, 0.25f)]   // the foot turned trigger: the ball sinks onto the floor
     [InlineData(false, 2f)]     // the foot turned solid again: it stands on it
