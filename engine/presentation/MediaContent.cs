@@ -11,8 +11,21 @@ internal static class MediaContent
     internal static void Register()
     {
         Content.RegisterKind("Animations", source => Read(source, () => AnimationSet.Parse(source.Json.GetRawText(), source.File)));
-        Content.RegisterKind("Audio", source => Read(source, () => AudioClip.FromRecipe(source.Json.GetRawText(), source.File)));
+        Content.RegisterKind("Audio", ReadSound);
         Content.RegisterKind("Sprites", SpriteRecipe.Read);
+    }
+
+    /// <summary>A sound file is a recipe to synthesize, or <c>{"wav": "Audio/Boom"}</c>: a 16-bit PCM WAV file beside it.</summary>
+    static AudioClip ReadSound(ContentSource source)
+    {
+        var json = source.Json;
+        if (json.ValueKind != System.Text.Json.JsonValueKind.Object || !json.TryGetProperty("wav", out var wav))
+            return Read(source, () => AudioClip.FromRecipe(json.GetRawText(), source.File));
+        foreach (var p in json.EnumerateObject())
+            if (p.Name != "wav") source.Error($"unknown key \"{p.Name}\" beside \"wav\"; a WAV sound names only its file");
+        var path = source.Read<string>(wav, "wav");
+        var bytes = path == null ? null : source.ReadBytes(path, ".wav");
+        return bytes == null ? null! : Read(source, () => AudioClip.FromWav(bytes, path + ".wav"));
     }
 
     // The media parsers report a bad file as InvalidDataException; the loader wants it as a content error.

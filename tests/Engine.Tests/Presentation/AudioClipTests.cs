@@ -1,3 +1,5 @@
+using BlastArena.Engine.Tests.Content;
+
 namespace BlastArena.Engine.Tests.Presentation;
 
 public sealed class AudioClipTests
@@ -97,5 +99,24 @@ public sealed class AudioClipTests
         var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromRecipe(json, "Audio/Bad.json"));
         Assert.StartsWith("Audio/Bad.json: ", e.Message);
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void SoundFile_NamingAWav_LoadsItsSamples_OtherKeysBesideItAreErrors()
+    {
+        using var content = new TempContent();
+        var tone = new AudioClip("Tone", [0.5f, -0.5f, 0.25f]);
+        Directory.CreateDirectory(Path.Combine(content.Root, "Audio"));
+        File.WriteAllBytes(Path.Combine(content.Root, "Audio", "Tone.wav"), tone.ToWav());
+        content.Write("Audio/Beep", """{"wav": "Audio/Tone"}""");
+        content.Write("Audio/Mixed", """{"wav": "Audio/Tone", "volume": 2}""");
+        using var world = ContentFixture.NewWorld(content.Root);
+
+        var beep = Engine.Content.Load<AudioClip>("Audio/Beep");
+
+        Assert.Equal(3, beep.SampleCount);
+        Assert.Equal(0.5f, beep.Samples[0], 3);
+        var e = Assert.Throws<ContentException>(() => Engine.Content.Load<AudioClip>("Audio/Mixed"));
+        Assert.Equal("Audio/Mixed.json: unknown key \"volume\" beside \"wav\"; a WAV sound names only its file", Assert.Single(e.Errors));
     }
 }
