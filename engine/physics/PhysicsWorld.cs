@@ -221,6 +221,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     {
         if (c.appliedTrigger) triggers.Remove(c);
         else pairs.Forget(c.shape!.ShapeId);
+        triggers.Forget(c);
     }
 
     /// <summary>Follows a collider's changed transform or fields: size, trigger flag, material, placement.</summary>

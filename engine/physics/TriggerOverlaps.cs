@@ -38,6 +38,12 @@ internal sealed class TriggerOverlaps
         if (triggers.Remove(trigger)) trigger.inside!.Clear();
     }
 
+    /// <summary>A collider that left the world is no longer inside any trigger: when it comes back, its overlaps are new entries.</summary>
+    public void Forget(Collider collider)
+    {
+        for (int t = 0; t < triggers.Count; t++) triggers[t].inside!.Remove(collider);
+    }
+
     /// <summary>Appends one event per new overlapping pair, in trigger join order; solids before triggers.</summary>
     public void Scan(JWorld world, Layers layers, List<PhysicsEvent> events)
     {

@@ -63,6 +63,26 @@ public class TriggerTests
         Assert.Empty(ballLog.Contacts);
     }
 
+    // A pooled item or bomb switched off and on again in place is a new overlap each time.
+    [Theory]
+    [InlineData(false)]   // a solid box
+    [InlineData(true)]    // a younger trigger, tracked by the older zone
+    public void ColliderInsideATrigger_SwitchedOffAndOnBetweenSteps_EntersAgain(bool otherIsTrigger)
+    {
+        using var world = Scenes.NewWorld();
+        var zone = Zone(Vector3.Zero, 2f);
+        var zoneLog = zone.Add<Recorder>();
+        var other = otherIsTrigger ? Zone(new Vector3(0.5f, 0, 0)) : Scenes.StaticBox("Box", new Vector3(0.5f, 0, 0), Vector3.One);
+        world.Steps(5);
+        Assert.Single(zoneLog.Triggers);
+
+        other.SetActive(false);
+        other.SetActive(true);
+        world.Steps(5);
+
+        Assert.Equal(2, zoneLog.Triggers.Count);
+    }
+
     [Fact]
     public void TwoTriggers_Overlapping_ReportOncePerSide()
     {
