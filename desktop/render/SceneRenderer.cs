@@ -68,9 +68,9 @@ internal sealed class SceneRenderer : IDisposable
     static bool BodyCorrection(Engine.Transform t, float alpha, out Matrix4x4 correction)
     {
         for (var p = t; p != null; p = p.Parent)
-            if (p.Owner.TryGet<Body>(out var body) && body.IsActiveAndEnabled)
+            if (p.Owner.TryGet<Body>(out var body))
             {
-                body.InterpolatedPose(alpha, out var position, out var rotation);
+                if (!body.IsActiveAndEnabled || !body.TryInterpolatedPose(alpha, out var position, out var rotation)) break;
                 correction = Matrix4x4.CreateTranslation(-p.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(p.Rotation))
                     * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
                 return true;

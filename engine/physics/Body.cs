@@ -83,11 +83,22 @@ public sealed class Body : Component
         if (!(mass > 0f && float.IsFinite(mass))) check.Error(nameof(mass), $"must be positive and finite, not {mass}");
     }
 
-    /// <summary>The drawing pose: the last two physics states blended by <paramref name="alpha"/> (0: previous, 1: latest).</summary>
-    internal void InterpolatedPose(float alpha, out Vector3 position, out Quaternion rotation)
+    /// <summary>
+    /// The drawing pose: the last two physics states blended by <paramref name="alpha"/> (0: previous,
+    /// 1: latest). False before the body's first step and after its transform was written since the
+    /// physics last saw it (a teleport): then the transform itself is the pose to draw.
+    /// </summary>
+    internal bool TryInterpolatedPose(float alpha, out Vector3 position, out Quaternion rotation)
     {
+        if (host == null || transform.Version != seenVersion)
+        {
+            position = default;
+            rotation = Quaternion.Identity;
+            return false;
+        }
         position = Vector3.Lerp(previousPosition, currentPosition, alpha);
         rotation = Quaternion.Slerp(previousRotation, currentRotation, alpha);
+        return true;
     }
 
     internal void Joined(PhysicsHost h)

@@ -78,18 +78,23 @@ public class BodyTests
     }
 
     [Fact]
-    public void Pull_KeepsLastTwoStatesForDrawing()
+    public void Pull_KeepsLastTwoStatesForDrawing_ButNotBeforeTheFirstStepNorAfterATeleport()
     {
         using var world = Scenes.NewWorld();
-        var o = Scenes.Ball("Ball", Vector3.Zero);
+        var o = Scenes.Ball("Ball", new Vector3(5, 3, 0));
         var body = o.Get<Body>();
         body.useGravity = false;
         body.Velocity = new Vector3(10, 0, 0);
+        Assert.False(body.TryInterpolatedPose(0.5f, out _, out _));     // not joined yet: draw the transform
+
         world.Steps(2);
-        body.InterpolatedPose(0.5f, out var mid, out _);
+        Assert.True(body.TryInterpolatedPose(0.5f, out var mid, out _));
         Assert.Equal(o.Transform.Position.X - 0.1f, mid.X, 1e-4f);
         world.Step(Clock.FixedStep * 0.25f);
         Assert.Equal(0.25f, world.PhysicsInterpolation, 1e-3f);
+
+        o.Transform.Position = new Vector3(-5, 3, 0);                    // a teleport shows at once
+        Assert.False(body.TryInterpolatedPose(0.5f, out _, out _));
     }
 
     internal sealed class VelocityDriver : Component
