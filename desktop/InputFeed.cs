@@ -5,10 +5,15 @@ using static Raylib_cs.Raylib;
 
 namespace BlastArena.Desktop;
 
-/// <summary>Hands the mouse to the world as finger 0: press, drag and release, in screen pixels from the bottom left.</summary>
+/// <summary>
+/// Hands the mouse to the world as finger 0: press, drag and release, in screen pixels from the
+/// bottom left. It follows the button's state rather than its edges, so a release (or press)
+/// that happened while the host was paused still reaches the world when play resumes.
+/// </summary>
 internal sealed class InputFeed
 {
     Vector2 last = new(float.NaN);
+    bool down;
 
     public void Feed(World world)
     {
@@ -16,9 +21,18 @@ internal sealed class InputFeed
         input.BeginInputFrame();
         var window = GetMousePosition();
         var p = new Vector2(window.X, GetScreenHeight() - window.Y);
-        if (IsMouseButtonPressed(MouseButton.Left)) input.Feed(new InputEvent(InputEventKind.Down, 0, p));
+        bool held = IsMouseButtonDown(MouseButton.Left);
+        if (!down && (held || IsMouseButtonPressed(MouseButton.Left)))
+        {
+            input.Feed(new InputEvent(InputEventKind.Down, 0, p));
+            down = true;
+        }
         else if (p != last) input.Feed(new InputEvent(InputEventKind.Move, 0, p));
-        if (IsMouseButtonReleased(MouseButton.Left)) input.Feed(new InputEvent(InputEventKind.Up, 0, p));
+        if (down && !held)
+        {
+            input.Feed(new InputEvent(InputEventKind.Up, 0, p));
+            down = false;
+        }
         last = p;
     }
 }
