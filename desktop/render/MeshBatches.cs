@@ -62,9 +62,10 @@ internal sealed class MeshBatches : IDisposable
         foreach (var (_, _, batch) in order) batch.count = 0;
     }
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         foreach (var m in meshes) UnloadMesh(m);
+        MemFree(material.Maps);     // not the whole material: its shader belongs to the lit shader
     }
 
     static uint Pack(Vector4 c)

@@ -21,7 +21,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         "C:\\Windows\\Fonts\\arialbd.ttf",
     ];
 
-    readonly Dictionary<string, byte[]> utf8 = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);   // by content: a label rebuilt with the same text costs nothing
     readonly bool owned;
 
     public TextDrawer()

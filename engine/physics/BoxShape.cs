@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 
 namespace BlastArena.Engine;
 
-/// <summary>A box collider of full extents <see cref="size"/> around <see cref="Collider.Center"/>.</summary>
+/// <summary>A box collider of full extents <see cref="size"/> around <see cref="Collider.center"/>.</summary>
 public sealed class BoxShape : Collider
 {
     /// <summary>Full extents along the local axes, before the object's scale.</summary>
@@ -29,5 +29,5 @@ public sealed class BoxShape : Collider
         return 0.5f * MathF.Min(e.X, MathF.Min(e.Y, e.Z));
     }
 
-    static Vector3 Extents(Vector3 size, Vector3 scale) => Abs(size * scale);
+    static Vector3 Extents(Vector3 size, Vector3 scale) => Vector3.Abs(size * scale);
 }

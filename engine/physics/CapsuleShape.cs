@@ -39,7 +39,7 @@ public sealed class CapsuleShape : Collider
     // The library's capsule length is the straight part only.
     static (float radius, float length) Scaled(Vector3 size, Vector3 scale)
     {
-        var s = Abs(scale);
+        var s = Vector3.Abs(scale);
         float radius = size.X * MathF.Max(s.X, s.Z);
         return (radius, MathF.Max(0f, size.Y * s.Y - 2f * radius));
     }

@@ -70,6 +70,4 @@ public abstract class Collider : Component
     internal bool FieldsChanged() =>
         isTrigger != appliedTrigger || bounciness != appliedBounciness || friction != appliedFriction
         || center != appliedCenter || SizeFields != appliedSize;
-
-    internal static Vector3 Abs(Vector3 v) => Vector3.Abs(v);
 }

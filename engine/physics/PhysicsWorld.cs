@@ -317,13 +317,13 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 
     // ---- the step ----
 
-    /// <summary>One fixed step of <paramref name="dt"/> seconds, between the physics-step hooks and the routines waiting for it.</summary>
     /// <summary>
     /// Bytes allocated inside the library's own step so far: its buffers grow now and then as new
     /// pairs appear, so allocation tests subtract this to hold our layer to exactly zero.
     /// </summary>
     internal long LibraryAllocatedBytes { get; private set; }
 
+    /// <summary>One fixed step of <paramref name="dt"/> seconds, between the physics-step hooks and the routines waiting for it.</summary>
     public void Step(float dt)
     {
         UseLayers(world.PhysicsLayers);

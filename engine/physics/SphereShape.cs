@@ -26,7 +26,7 @@ public sealed class SphereShape : Collider
 
     static float Scaled(Vector3 size, Vector3 scale)
     {
-        var s = Abs(scale);
+        var s = Vector3.Abs(scale);
         return size.X * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
     }
 }
