@@ -124,14 +124,23 @@ internal sealed class KeyValueStore
         {
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return $"expected an object of integers, found {root.ValueKind.ToString().ToLowerInvariant()}";
-            foreach (var property in root.EnumerateObject())
+            try
             {
-                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
+                foreach (var property in root.EnumerateObject())
                 {
-                    values.Clear();
-                    return $"the value of \"{property.Name}\" is not a 32-bit integer: {property.Value.GetRawText()}";
+                    if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out int value))
+                    {
+                        values.Clear();
+                        return $"the value of \"{property.Name}\" is not a 32-bit integer: {property.Value.GetRawText()}";
+                    }
+                    values[property.Name] = value;
                 }
-                values[property.Name] = value;
+            }
+            catch (InvalidOperationException e)
+            {
+                // The reader takes a key with bytes that are not UTF-8 and fails only when the key is read.
+                values.Clear();
+                return $"a key is not valid text: {e.Message}";
             }
         }
         return null;

@@ -96,6 +96,18 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void Open_KeyThatIsNotText_SetAsideNotACrash()
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllBytes(StoreFile, [(byte)'{', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)':', (byte)'1', (byte)'}']);
+
+        using var world = NewWorld();
+
+        Assert.True(File.Exists(StoreFile + ".corrupt"));
+        Assert.Contains("a key is not valid text", Assert.Single(log.At(LogLevel.Warning)));
+    }
+
+    [Fact]
     public void Open_HandEditedFile_LoadsWithByteOrderMarkCommentsAndTrailingComma()
     {
         Directory.CreateDirectory(dataDir);
