@@ -75,7 +75,14 @@ internal sealed class ValueReader(ContentLibrary library, ContentErrors errors, 
         if (StoredFields.IsPlainRecord(type))
         {
             if (json.ValueKind != JsonValueKind.Object) return Wrong(place, $"an object with the fields of {type.Name}", json);
-            var record = Cloner.New(type);
+            object record;
+            // A record's constructor is game code: whatever it throws becomes an error of this field.
+            try { record = Cloner.New(type); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                errors.Add(place, $"a {type.Name} cannot be created: {(e is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner.Message : e.Message)}");
+                return Skip;
+            }
             ApplyFields(record, json, place, null);
             return record;
         }

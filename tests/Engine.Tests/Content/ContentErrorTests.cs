@@ -15,6 +15,7 @@ public class ContentErrorTests
     [InlineData("""{"type":"KindsProbe","sped":1}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "sped": unknown field; KindsProbe has: count, big""")]
     [InlineData("""{"type":"TwinProbe"}""", """Level/Bad.json: object "Bad/Player": ambiguous component type "TwinProbe"; write one of: BlastArena.Engine.Tests.Content.""")]
     [InlineData("""{"type":"NoSuchProbe"}""", """Level/Bad.json: object "Bad/Player": unknown component type "NoSuchProbe" """)]
+    [InlineData("""{"type":"FragileProbe","record":{"value":1}}""", """Level/Bad.json: object "Bad/Player": component FragileProbe: field "record": a FragileRecord cannot be created: the fragile record refuses to exist""")]
     [InlineData("""{"type":"UiButton","onClick":[{"target":{"ref":"Player"},"method":"Nope"}]}""", """Level/Bad.json: object "Bad/Player": component UiButton: field "onClick[0]": """)]
     [InlineData("""{"type":"KindsProbe","target":{"ref":"Nowhere"}}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "target": reference "Nowhere" resolves to nothing""")]
     [InlineData("""{"type":"KindsProbe","marker":{"ref":""}}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "marker": reference "": the object has no MarkerProbe component""")]

@@ -109,3 +109,15 @@ public sealed class ProbeClip : Asset
     public float length;
     public override AssetKind Kind => AssetKind.Media;
 }
+
+/// <summary>A nested record whose constructor fails, as game code may.</summary>
+public sealed class FragileRecord
+{
+    public int value;
+    public FragileRecord() => throw new InvalidOperationException("the fragile record refuses to exist");
+}
+
+public sealed class FragileProbe : Component
+{
+    public FragileRecord? record;
+}
