@@ -64,10 +64,11 @@ public sealed partial class World : IDisposable
     /// <summary>Set by a window host: draws the frame in step 6, after the late phase and the marks, before the end of the frame.</summary>
     internal Action? drawFrame;
 
-    /// <summary>Writes pending store changes and leaves the thread without a current world.</summary>
+    /// <summary>Writes pending store changes, ends every object (no hooks run) and leaves the thread without a current world.</summary>
     public void Dispose()
     {
         store.Flush();
+        EndAll();
         DisposePhysics();
         if (current == this) current = null;
     }

@@ -204,13 +204,30 @@ public sealed partial class World
     {
         if (o.destroyed) return;
         MarkDestroyPending(o);
-        var all = new List<Component>();
-        CollectComponents(o, all);
-        foreach (var c in all) if (c.live) Disable(c);
-        foreach (var c in all) EndComponent(c);
+        var all = RentComponentList();
+        try
+        {
+            CollectComponents(o, all);
+            foreach (var c in all) if (c.live) Disable(c);
+            foreach (var c in all) EndComponent(c);
+        }
+        finally { ReturnList(all); }
         o.Transform.DetachFromParent();
         MarkDestroyed(o);
         sceneChanged = true;
+    }
+
+    /// <summary>At disposal every object and component ends without hooks, so class-wide references to them test as not alive.</summary>
+    internal void EndAll()
+    {
+        foreach (var root in roots)
+        {
+            MarkDestroyed(root);
+            var all = new List<Component>();
+            CollectComponents(root, all);
+            foreach (var c in all) c.destroyed = true;
+        }
+        roots.Clear();
     }
 
     internal void DestroyNow(Component c)

@@ -160,6 +160,20 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void DisposedWorld_EndsItsObjectsWithoutHooks()
+    {
+        var other = new World(new WorldSettings { LogSinks = [] });
+        var o = new SceneObject("o");
+        var p = AddProbe<Probe>(o, "p");
+        other.Dispose();
+        world.MakeCurrent();
+
+        Assert.False(o.IsAlive());
+        Assert.False(p.IsAlive());
+        Assert.Equal(["p.created", "p.enabled"], calls);
+    }
+
+    [Fact]
     public void SendAndBroadcastCall_ReachComponentsThatHaveTheMethod()
     {
         var root = new SceneObject("root");
