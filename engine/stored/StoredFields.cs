@@ -53,6 +53,11 @@ public static class StoredFields
         t.IsClass && t != typeof(string) && !IsEngineReference(t) && !typeof(IEnumerable).IsAssignableFrom(t)
         && !typeof(Delegate).IsAssignableFrom(t) && t.GetConstructor(Type.EmptyTypes) != null;
 
+    // Lists and arrays are copied element by element; any other collection would be shared by a template and its clones.
+    static bool IsUnsupportedCollection(Type t) =>
+        t != typeof(string) && !t.IsArray && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        && typeof(IEnumerable).IsAssignableFrom(t) && !IsEngineReference(t);
+
     static bool IsEngineBase(Type t) =>
         t == typeof(object) || t == typeof(Component) || t == typeof(StoredComponent) || t == typeof(Asset) || t == typeof(DataRecord);
 
@@ -66,7 +71,10 @@ public static class StoredFields
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
-                if (f.IsPublic || f.IsDefined(typeof(StoredAttribute)) || privateToo) result.Add(new StoredField(f));
+                if (!(f.IsPublic || f.IsDefined(typeof(StoredAttribute)) || privateToo)) continue;
+                if (IsUnsupportedCollection(f.FieldType))
+                    throw new InvalidOperationException($"Field {t.Name}.{f.Name} is stored, but a {f.FieldType.Name} can be neither set by content nor copied by cloning; store a List or an array, or mark the field [NonSerialized].");
+                result.Add(new StoredField(f));
             }
         return [.. result];
     }

@@ -93,4 +93,20 @@ public sealed class CloneTests : IDisposable
         Assert.NotSame(source, clone);
         Assert.Equal("s", clone.Owner.Name);
     }
+
+    sealed class Lookup : Component
+    {
+        public Dictionary<string, int> table = [];
+    }
+
+    [Fact]
+    public void Instantiate_StoredCollectionThatCannotBeCopied_FailsNamingTheField()
+    {
+        var source = new SceneObject("s");
+        source.Add<Lookup>();
+
+        var e = Assert.Throws<InvalidOperationException>(() => Scene.Instantiate(source));
+
+        Assert.Contains("Lookup.table", e.Message);
+    }
 }
