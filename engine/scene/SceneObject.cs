@@ -24,16 +24,20 @@ public sealed class SceneObject : IEngineObject
 
     internal SceneObject(string name, World? world)
     {
-        Name = name;
+        this.name = name;
         World = world;
         Id = Interlocked.Increment(ref nextId);
         Transform = new Transform(this);
     }
 
-    /// <summary>The object's name; paths and <see cref="Transform.Find"/> use it.</summary>
-    public string Name { get; set; }
+    string name;
+    string tag = "Untagged";
+    bool keepAcrossLoads;
+
+    /// <summary>The object's name; paths and <see cref="Transform.Find"/> use it. Still readable once destroyed, for messages.</summary>
+    public string Name { get => name; set { Live(); name = value; } }
     /// <summary>Tag, compared exactly.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag { get { Live(); return tag; } set { Live(); tag = value; } }
     /// <summary>Unique integer identity.</summary>
     public int Id { get; }
     /// <summary>Physics layer, 0..31.</summary>
@@ -49,7 +53,7 @@ public sealed class SceneObject : IEngineObject
     /// <summary>Switched on, and so are all its ancestors (always false for template objects).</summary>
     public bool ActiveInHierarchy => activeInHierarchy;
     /// <summary>A root marked so survives <c>Scene.Load</c>.</summary>
-    public bool KeepAcrossLoads { get; set; }
+    public bool KeepAcrossLoads { get => keepAcrossLoads; set { Live(); keepAcrossLoads = value; } }
     /// <inheritdoc/>
     public bool IsDestroyed => destroyed;
     /// <summary>True once Destroy was called, until the destruction takes effect.</summary>

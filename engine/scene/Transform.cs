@@ -43,11 +43,11 @@ public sealed class Transform
     }
 
     /// <summary>Position relative to the parent.</summary>
-    public Vector3 LocalPosition { get => localPosition; set { Live(); localPosition = value; MarkDirty(); } }
+    public Vector3 LocalPosition { get { Live(); return localPosition; } set { Live(); localPosition = value; MarkDirty(); } }
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get => localRotation; set { Live(); localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Quaternion LocalRotation { get { Live(); return localRotation; } set { Live(); localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     /// <summary>Scale relative to the parent.</summary>
-    public Vector3 LocalScale { get => localScale; set { Live(); localScale = value; MarkDirty(); } }
+    public Vector3 LocalScale { get { Live(); return localScale; } set { Live(); localScale = value; MarkDirty(); } }
     /// <summary>Local rotation as euler angles in degrees.</summary>
     public Vector3 LocalEulerAngles { get => Motion.ToEuler(localRotation); set => LocalRotation = Motion.FromEuler(value); }
 
@@ -120,7 +120,7 @@ public sealed class Transform
     /// <summary><see cref="LookAt(Vector3, Vector3)"/> with +Y up.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
-    /// <summary>Index among the parent's children (or among the scene roots); also the draw and hit order of UI.</summary>
+    /// <summary>Index among the parent's children; also the draw and hit order of UI. Roots have no sibling order (an error).</summary>
     public int SiblingIndex
     {
         get => Siblings().IndexOf(this);
@@ -227,8 +227,8 @@ public sealed class Transform
 
     void Refresh()
     {
-        if (!worldDirty) return;
         Live();
+        if (!worldDirty) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         if (parent == null) { localToWorld = local; worldRotation = localRotation; }
         else { localToWorld = local * parent.LocalToWorld; worldRotation = Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation)); }

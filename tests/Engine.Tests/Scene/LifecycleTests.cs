@@ -107,6 +107,7 @@ public sealed class LifecycleTests : IDisposable
     {
         var o = new SceneObject("Crate");
         var p = o.Add<Probe>();
+        _ = o.Transform.Position;                       // a cached world matrix must not hide the destruction
         Scene.DestroyNow(o);
 
         Assert.False(o.IsAlive());
@@ -114,6 +115,10 @@ public sealed class LifecycleTests : IDisposable
         var e = Assert.Throws<ObjectDestroyedException>(() => o.Transform.Position = Vector3.One);
         Assert.Contains("'Crate'", e.Message);
         Assert.Throws<ObjectDestroyedException>(() => o.Get<Probe>());
+        Assert.Throws<ObjectDestroyedException>(() => o.Transform.Position);
+        Assert.Throws<ObjectDestroyedException>(() => o.Transform.LocalScale);
+        Assert.Throws<ObjectDestroyedException>(() => o.Tag = "Enemy");
+        Assert.Equal("Crate", o.Name);                  // still named, for messages
         Assert.Throws<ObjectDestroyedException>(() => p.Transform);
         Assert.False(((IEngineObject?)null).IsAlive());
     }
