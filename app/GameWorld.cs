@@ -16,7 +16,13 @@ public sealed class GameWorld : IDisposable
         {
             Scene.Load(options.Scene);
             if (options.Replay is { } replay) InputScript.Load(replay).PlayOn(World);
-            if (options.Record is { } record) { recording = InputScript.Record(World); recordPath = record; }
+            if (options.Record is { } record)
+            {
+                // Written at exit, so a path that cannot be written must fail now, before the session is played.
+                File.WriteAllText(record, "");
+                recording = InputScript.Record(World);
+                recordPath = record;
+            }
         }
         catch
         {
@@ -31,7 +37,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>Writes the recorded input, then saves the store and closes the world.</summary>
     public void Dispose()
     {
-        recording?.Save(recordPath!);
-        World.Dispose();
+        try { recording?.Save(recordPath!); }
+        finally { World.Dispose(); }
     }
 }

@@ -68,4 +68,18 @@ public sealed class ProgramTests
         }
         finally { Directory.Delete(root, recursive: true); }
     }
+
+    [Theory]
+    [InlineData("--level 2", 2, "blast-arena: --level: not supported yet")]
+    [InlineData("--hand", 2, "blast-arena: --hand: not supported yet")]
+    [InlineData("--record /nonexistent-folder/r.txt", 1, "blast-arena: Could not find a part of the path")]
+    public void Run_HeadlessOptionThatCannotTakeEffect_SaysSoBeforePlaying(string extra, int expected, string message)
+    {
+        var args = new List<string> { "--headless", "--frames", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "ba-test-" + Guid.NewGuid().ToString("N")) };
+        args.AddRange(extra.Split(' '));
+        var (code, output, errors) = Run([.. args]);
+        Assert.Equal(expected, code);
+        Assert.Empty(output);
+        Assert.StartsWith(message, errors);
+    }
 }
