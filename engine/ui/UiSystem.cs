@@ -79,29 +79,32 @@ internal sealed class UiSystem
     {
         UiButton? top = null;
         for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].IsActiveAndEnabled) FindButton(canvases[i].Owner, screenPoint, ref top);
+            if (canvases[i].IsActiveAndEnabled) FindButton(canvases[i].Owner, screenPoint, null, ref top);
         return top;
     }
 
-    // Tree order is draw order, so the last hit found is the one drawn on top.
-    static void FindButton(SceneObject o, Vector2 point, ref UiButton? top)
+    // Tree order is draw order, so the last graphic hit is the one drawn on top. It takes the click
+    // for the nearest interactable button on it or above it (a button's label or icon belongs to
+    // the button); a graphic outside any button, such as a panel's background, swallows the click.
+    static void FindButton(SceneObject o, Vector2 point, UiButton? enclosing, ref UiButton? top)
     {
         if (!o.ActiveInHierarchy) return;
         var components = o.components;
         UiRect? rect = null;
-        UiButton? button = null;
+        bool hittable = false;
         for (int i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
                 case UiRect r: rect = r; break;
-                case UiButton b when b.IsActiveAndEnabled && b.Interactable: button = b; break;
+                case UiButton b when b.IsActiveAndEnabled && b.Interactable: enclosing = b; hittable = true; break;
+                case UiImage or UiText when components[i].IsActiveAndEnabled: hittable = true; break;
                 case UiPanel p when p.BlocksClicks: return;
             }
         }
-        if (button != null && rect != null && rect.ContainsScreenPoint(point)) top = button;
+        if (hittable && rect != null && rect.ContainsScreenPoint(point)) top = enclosing;
         var children = o.Transform.children;
-        for (int i = 0; i < children.Count; i++) FindButton(children[i].Owner, point, ref top);
+        for (int i = 0; i < children.Count; i++) FindButton(children[i].Owner, point, enclosing, ref top);
     }
 }
 

@@ -35,6 +35,27 @@ public class ButtonTests
         Assert.Equal(clicked ? ["int 7"] : Array.Empty<string>(), calls.Calls);
     }
 
+    // What is drawn on top takes the click: a button's own label passes it to the button, a panel
+    // drawn over the button swallows it.
+    [Theory]
+    [InlineData(true, true)]     // a label, child of the button
+    [InlineData(false, false)]   // a panel background, a later sibling covering the button
+    public void Button_UnderAnotherGraphic_ClickedOnlyThroughItsOwnChildren(bool child, bool clicked)
+    {
+        var (ui, calls, button) = CentreButton();
+        using var _ui = ui;
+        var cover = ui.Element("Cover", child ? button.Transform : null, size: new(400, 400));
+        if (child) cover.Owner.Add<UiText>().Text = "OK";
+        else cover.Owner.Add<UiImage>();
+        var script = new InputScript();
+        script.At(1).Down(new(270, 480)).Up(new(270, 480));
+        script.PlayOn(ui.World);
+
+        ui.Step();
+
+        Assert.Equal(clicked ? ["int 7"] : Array.Empty<string>(), calls.Calls);
+    }
+
     [Fact]
     public void Button_DownAndUpInOneFrame_Clicks()
     {
