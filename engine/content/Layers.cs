@@ -65,7 +65,7 @@ public sealed class Layers
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var root = doc.RootElement;
             var names = root.GetProperty("layers").EnumerateArray().Select(e => e.GetString() ?? "").ToList();
             var ignore = new List<(string, string)>();
@@ -80,7 +80,11 @@ public sealed class Layers
         }
         catch (Exception e) when (e is JsonException or FormatException or ArgumentException or KeyNotFoundException or InvalidOperationException)
         {
-            throw new ContentException($"{file}: invalid layer table: {e.Message}");
+            throw new ContentException($"{Path.GetFileName(file)}: invalid layer table: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException($"{Path.GetFileName(file)}: cannot be read: {e.Message}");
         }
     }
 
