@@ -81,26 +81,29 @@ public abstract class Component : IEngineObject
     internal virtual void OnDestroyRequested() { }
 
     /// <summary>Starts a routine and runs it up to its first yield before returning.</summary>
-    public Routine StartRoutine(IEnumerator routine) => World.Current.routines.Start(this, routine);
+    public Routine StartRoutine(IEnumerator routine) => Home.routines.Start(this, routine);
     /// <summary>Stops one routine; a finished or foreign-world handle is ignored.</summary>
     public void StopRoutine(Routine? routine) => routine?.Stop();
     /// <summary>Stops every routine of this component; delayed calls and tweens are untouched.</summary>
-    public void StopAllRoutines() => World.Current.routines.StopAll(this);
+    public void StopAllRoutines() => Home.routines.StopAll(this);
 
     /// <summary>Calls the parameterless method <paramref name="method"/> after <paramref name="delay"/> scaled seconds (0: at the next processing, never inside this call).</summary>
-    public void Schedule(string method, float delay) => World.Current.delayedCalls.Add(this, method, delay, 0f);
+    public void Schedule(string method, float delay) => Home.delayedCalls.Add(this, method, delay, 0f);
     /// <summary>Calls <paramref name="method"/> after <paramref name="delay"/> and then every <paramref name="every"/> scaled seconds.</summary>
     public void ScheduleRepeating(string method, float delay, float every)
     {
         if (!(every > 0f)) throw new ArgumentOutOfRangeException(nameof(every), $"Repeating call '{method}' on {this} needs a positive interval, not {every}.");
-        World.Current.delayedCalls.Add(this, method, delay, every);
+        Home.delayedCalls.Add(this, method, delay, every);
     }
     /// <summary>Cancels every pending call of <paramref name="method"/> on this component.</summary>
-    public void CancelScheduled(string method) => World.Current.delayedCalls.Cancel(this, method);
+    public void CancelScheduled(string method) => Home.delayedCalls.Cancel(this, method);
     /// <summary>Cancels every pending delayed call of this component.</summary>
-    public void CancelScheduled() => World.Current.delayedCalls.Cancel(this, null);
+    public void CancelScheduled() => Home.delayedCalls.Cancel(this, null);
     /// <summary>True while a call of <paramref name="method"/> is pending.</summary>
-    public bool IsScheduled(string method) => World.Current.delayedCalls.IsScheduled(this, method);
+    public bool IsScheduled(string method) => Home.delayedCalls.IsScheduled(this, method);
+
+    /// <summary>The world this component runs in; its timed work lives there, whichever world is current.</summary>
+    World Home => Owner.World ?? throw new InvalidOperationException($"{this} belongs to a template, not to a running world: instantiate it first.");
 
     internal void Attach(SceneObject o)
     {

@@ -5,7 +5,7 @@ namespace BlastArena.Engine;
 /// of the frame, in order of due time, then of scheduling; a call scheduled during a pass waits
 /// for the next pass.
 /// </summary>
-internal sealed class DelayedCalls
+internal sealed class DelayedCalls(TimeState time)
 {
     struct Entry
     {
@@ -25,7 +25,7 @@ internal sealed class DelayedCalls
         var call = CallByName.Find(target.GetType(), method)
             ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless method '{method}' to schedule (on {target}).", nameof(method));
         if (target.destroyed || target.destroyPending) return;
-        entries.Add(new Entry { Target = target, Method = method, Call = call, DueAt = World.Current.time.Time + MathF.Max(0f, delay), Every = every, Seq = ++seq });
+        entries.Add(new Entry { Target = target, Method = method, Call = call, DueAt = time.Time + MathF.Max(0f, delay), Every = every, Seq = ++seq });
     }
 
     public void Cancel(Component target, string? method)

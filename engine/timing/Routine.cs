@@ -28,7 +28,7 @@ public sealed class Routine
 }
 
 /// <summary>The world's running routines and the passes that resume them.</summary>
-internal sealed class Routines
+internal sealed class Routines(TimeState time)
 {
     readonly List<Routine> running = [];
 
@@ -38,7 +38,6 @@ internal sealed class Routines
         if (owner.destroyed || owner.destroyPending || !owner.Owner.ActiveInHierarchy)
             throw new InvalidOperationException($"Cannot start a routine on {owner}: its object is inactive or being destroyed.");
         var r = new Routine(owner, body);
-        var time = World.Current.time;
         r.lastResumedFrame = time.Frame;
         running.Add(r);
         Advance(r, time);
@@ -52,7 +51,7 @@ internal sealed class Routines
     }
 
     /// <summary>Step 4 of the frame: routines waiting for the next frame, a time, a condition or another routine.</summary>
-    public void ResumeAfterFrame(TimeState time)
+    public void ResumeAfterFrame()
     {
         int count = running.Count; // routines started during the pass wait for the next one
         for (int i = 0; i < count; i++)
@@ -74,10 +73,10 @@ internal sealed class Routines
         Compact();
     }
 
-    public void ResumeAfterPhysicsStep(TimeState time) => ResumeWaiting(Routine.Wake.PhysicsStep, time);
-    public void ResumeAtEndOfFrame(TimeState time) => ResumeWaiting(Routine.Wake.EndOfFrame, time);
+    public void ResumeAfterPhysicsStep() => ResumeWaiting(Routine.Wake.PhysicsStep);
+    public void ResumeAtEndOfFrame() => ResumeWaiting(Routine.Wake.EndOfFrame);
 
-    void ResumeWaiting(Routine.Wake wake, TimeState time)
+    void ResumeWaiting(Routine.Wake wake)
     {
         int count = running.Count;
         for (int i = 0; i < count; i++)

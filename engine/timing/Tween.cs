@@ -48,18 +48,22 @@ public sealed class Tween
 
     /// <summary>Tweens the local scale of <paramref name="target"/> to <paramref name="to"/>.</summary>
     public static Tween Scale(Transform target, Vector3 to, float duration) =>
-        World.Current.tweens.Add(new Tween(Kind.Scale, target, null, duration) { toVector = to });
+        Home(target).tweens.Add(new Tween(Kind.Scale, target, null, duration) { toVector = to });
 
     /// <summary>Tweens the world height (Y) of <paramref name="target"/> to <paramref name="y"/>.</summary>
     public static Tween WorldY(Transform target, float y, float duration) =>
-        World.Current.tweens.Add(new Tween(Kind.WorldY, target, null, duration) { toVector = new Vector3(0, y, 0) });
+        Home(target).tweens.Add(new Tween(Kind.WorldY, target, null, duration) { toVector = new Vector3(0, y, 0) });
 
     /// <summary>Tweens the colour of <paramref name="target"/> to <paramref name="to"/>.</summary>
     public static Tween Color(IColorTarget target, Color to, float duration) =>
-        World.Current.tweens.Add(new Tween(Kind.Color, null, target, duration) { toColor = to });
+        Home(target.Transform).tweens.Add(new Tween(Kind.Color, null, target, duration) { toColor = to });
 
     /// <summary>Ends every tween of <paramref name="target"/> (colour tweens of targets on it too) without completion calls.</summary>
-    public static void Kill(Transform target) => World.Current.tweens.Kill(target);
+    public static void Kill(Transform target) => Home(target).tweens.Kill(target);
+
+    // A tween runs in the world of the object it moves, whichever world is current.
+    static World Home(Transform target) =>
+        target.Owner.World ?? throw new InvalidOperationException($"Cannot tween '{target.Owner.Name}': it belongs to a template, not to a running world.");
 
     /// <summary>Sets the easing curve.</summary>
     public Tween SetEase(Ease value) { ease = value; return this; }

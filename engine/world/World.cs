@@ -10,8 +10,8 @@ public sealed partial class World : IDisposable
     [ThreadStatic] static World? current;
 
     internal readonly TimeState time = new();
-    internal readonly Routines routines = new();
-    internal readonly DelayedCalls delayedCalls = new();
+    internal readonly Routines routines;
+    internal readonly DelayedCalls delayedCalls;
     internal readonly Tweens tweens = new();
     internal readonly List<SceneObject> roots = [];
     internal readonly LogHub log;
@@ -24,6 +24,8 @@ public sealed partial class World : IDisposable
     {
         settings ??= new WorldSettings();
         current = this;
+        routines = new Routines(time);
+        delayedCalls = new DelayedCalls(time);
         log = new LogHub(settings.LogSinks);
         random = new RandomSource(settings.Seed);
         store = new KeyValueStore(settings.DataDir, log);
@@ -50,7 +52,7 @@ public sealed partial class World : IDisposable
         RunFrameHooks();
         DispatchUi();
         delayedCalls.RunDue(time.Time);
-        routines.ResumeAfterFrame(time);
+        routines.ResumeAfterFrame();
         RunLateFrameHooks();
         tweens.Advance(time.Delta);
         AdvanceAnimationPlayers();
@@ -92,7 +94,7 @@ public sealed partial class World : IDisposable
                 if (hooks[h].IsActiveAndEnabled) hooks[h].OnPhysicsStep();
             StepPhysicsEngine();
             time.inPhysicsStep = false;
-            routines.ResumeAfterPhysicsStep(time);
+            routines.ResumeAfterPhysicsStep();
         }
     }
 
@@ -112,7 +114,7 @@ public sealed partial class World : IDisposable
 
     void EndFrame()
     {
-        routines.ResumeAtEndOfFrame(time);
+        routines.ResumeAtEndOfFrame();
         ApplyPendingDestroys();
         store.Flush();
     }

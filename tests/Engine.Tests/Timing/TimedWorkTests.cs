@@ -223,4 +223,19 @@ public sealed class TimedWorkTests : IDisposable
         yield return WaitEndOfFrame.Instance;
         order.Add("end of frame");
     }
+
+    [Fact]
+    public void TimedWork_StartedWhileAnotherWorldIsCurrent_BelongsToTheComponentsWorld()
+    {
+        var host = NewHost();
+        using var other = new World(new WorldSettings { LogSinks = [] });   // now current
+        host.Schedule(nameof(Host.Tick), 0);
+        host.StartRoutine(host.WaitTwo(new WaitSeconds(0)));
+
+        other.Step(Frame);
+        Assert.Equal((0, -1f), (host.ticks, host.doneAt));
+        world.Step(Frame);
+        Assert.Equal(1, host.ticks);
+        Assert.True(host.doneAt >= 0);
+    }
 }
