@@ -16,8 +16,11 @@ internal sealed class MeshBatches : IDisposable
     sealed class Batch
     {
         public Matrix4x4[] transforms = new Matrix4x4[64];
-        public int count;
+        public int count, idleFrames;
     }
+
+    // A group unused this long is dropped, so colours that change over time do not pile up groups.
+    const int IdleFramesBeforeDrop = 120;
 
     readonly Mesh[] meshes = new Mesh[4];
     readonly Dictionary<(MeshKind, uint), Batch> batches = [];
@@ -59,7 +62,15 @@ internal sealed class MeshBatches : IDisposable
                 material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Raylib_cs.Color((byte)(color >> 24), (byte)(color >> 16), (byte)(color >> 8), (byte)color);
                 fixed (Matrix4x4* p = batch.transforms) DrawMeshInstanced(meshes[(int)kind], material, p, batch.count);
             }
-        foreach (var (_, _, batch) in order) batch.count = 0;
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var (kind, color, batch) = order[i];
+            batch.idleFrames = batch.count == 0 ? batch.idleFrames + 1 : 0;
+            batch.count = 0;
+            if (batch.idleFrames < IdleFramesBeforeDrop) continue;
+            batches.Remove((kind, color));
+            order.RemoveAt(i);
+        }
     }
 
     public unsafe void Dispose()
