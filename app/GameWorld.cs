@@ -19,7 +19,11 @@ public sealed class GameWorld : IDisposable
             if (options.Record is { } record)
             {
                 // Written at exit, so a path that cannot be written must fail now, before the session is played.
-                File.WriteAllText(record, "");
+                try { File.WriteAllText(record, ""); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    throw new IOException($"--record: cannot write '{record}': {e.Message}", e);
+                }
                 recording = InputScript.Record(World);
                 recordPath = record;
             }

@@ -72,14 +72,19 @@ public sealed class ProgramTests
     [Theory]
     [InlineData("--level 2", 2, "blast-arena: --level: not supported yet")]
     [InlineData("--hand", 2, "blast-arena: --hand: not supported yet")]
-    [InlineData("--record /nonexistent-folder/r.txt", 1, "blast-arena: Could not find a part of the path")]
+    [InlineData("--record /nonexistent-folder/r.txt", 1, "blast-arena: --record: cannot write '/nonexistent-folder/r.txt': ")]
     public void Run_HeadlessOptionThatCannotTakeEffect_SaysSoBeforePlaying(string extra, int expected, string message)
     {
-        var args = new List<string> { "--headless", "--frames", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "ba-test-" + Guid.NewGuid().ToString("N")) };
-        args.AddRange(extra.Split(' '));
-        var (code, output, errors) = Run([.. args]);
-        Assert.Equal(expected, code);
-        Assert.Empty(output);
-        Assert.StartsWith(message, errors);
+        var dataDir = Directory.CreateTempSubdirectory("ba-test-").FullName;
+        try
+        {
+            var args = new List<string> { "--headless", "--frames", "1", "--data-dir", dataDir };
+            args.AddRange(extra.Split(' '));
+            var (code, output, errors) = Run([.. args]);
+            Assert.Equal(expected, code);
+            Assert.Empty(output);
+            Assert.StartsWith(message, errors);
+        }
+        finally { Directory.Delete(dataDir, recursive: true); }
     }
 }

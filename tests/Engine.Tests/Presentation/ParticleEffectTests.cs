@@ -125,7 +125,7 @@ public sealed class ParticleEffectTests : IDisposable
         e.Play();
         Run(0.3f);
         e.Play();
-        Run(0.6f);
+        Run(0.3f);                         // 0.6 s in: a restarted cycle would still emit until 0.8 s
         Assert.False(e.IsEmitting);
     }
 
