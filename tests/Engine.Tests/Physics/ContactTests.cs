@@ -183,8 +183,10 @@ public class ContactTests
         var body = ball.Get<Body>();
         body.useGravity = false;
         body.Velocity = new Vector3(60, 0, 0);
+        var log = ball.Add<Recorder>();
         world.Steps(30);
         Assert.True(ball.Transform.Position.X < 5f, $"ball ended at {ball.Transform.Position.X}");
+        Assert.Single(log.Contacts);
     }
 
     [Fact]
