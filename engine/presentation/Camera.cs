@@ -18,17 +18,16 @@ public sealed class Camera : Component
     public Color clearColor = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
-    public static Camera? Main
+    public static Camera? Main => MainOf(World.Current);
+
+    internal static Camera? MainOf(World world)
     {
-        get
-        {
-            var cameras = World.Current.presentation.cameras;
-            for (int i = 0; i < cameras.Count; i++)
-                if (cameras[i].IsActiveAndEnabled && cameras[i].Owner.Tag == "MainCamera") return cameras[i];
-            for (int i = 0; i < cameras.Count; i++)
-                if (cameras[i].IsActiveAndEnabled) return cameras[i];
-            return null;
-        }
+        var cameras = world.presentation.cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled && cameras[i].Owner.Tag == "MainCamera") return cameras[i];
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled) return cameras[i];
+        return null;
     }
 
     /// <summary>Width over height of the screen.</summary>

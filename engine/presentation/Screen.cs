@@ -16,12 +16,14 @@ public static class Screen
     internal static Vector2 Size => new(P.screenWidth, P.screenHeight);
 
     /// <summary>Sets the screen size; the host calls it when the window is created or resized. Canvases are laid out again at once.</summary>
-    public static void SetSize(int width, int height)
+    public static void SetSize(int width, int height) => SetSize(World.Current, width, height);
+
+    internal static void SetSize(World world, int width, int height)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"Screen size must be positive, not {width} × {height}.");
-        P.screenWidth = width;
-        P.screenHeight = height;
-        World.Current.ui.FollowScreenSize();
+        world.presentation.screenWidth = width;
+        world.presentation.screenHeight = height;
+        world.ui.FollowScreenSize();
     }
 }
