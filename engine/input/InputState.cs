@@ -91,7 +91,7 @@ public sealed partial class World
     /// <summary>Step 1 of the frame: the UI follows a new screen size; this frame's pointer and finger events are applied and finger events raised.</summary>
     void ReadInput()
     {
-        ui.FollowScreenSize();
+        ui.FollowScreenSize(Screen.SizeOf(this));
         input.Dispatch(time.Frame);
     }
 }

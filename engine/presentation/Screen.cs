@@ -15,6 +15,9 @@ public static class Screen
     /// <summary>Width and height in pixels.</summary>
     internal static Vector2 Size => new(P.screenWidth, P.screenHeight);
 
+    /// <summary>The screen size of <paramref name="world"/>; an object of a template (no world) reads the current world's.</summary>
+    internal static Vector2 SizeOf(World? world) => world == null ? Size : new(world.presentation.screenWidth, world.presentation.screenHeight);
+
     /// <summary>Sets the screen size; the host calls it when the window is created or resized. Canvases are laid out again at once.</summary>
     public static void SetSize(int width, int height) => SetSize(World.Current, width, height);
 
@@ -24,6 +27,6 @@ public static class Screen
             throw new ArgumentOutOfRangeException(nameof(width), $"Screen size must be positive, not {width} × {height}.");
         world.presentation.screenWidth = width;
         world.presentation.screenHeight = height;
-        world.ui.FollowScreenSize();
+        world.ui.FollowScreenSize(SizeOf(world));
     }
 }
