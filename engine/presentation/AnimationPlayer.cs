@@ -156,7 +156,7 @@ public sealed class AnimationPlayer : Component
             var bone = FindBelow(Transform, bound.bones[i]);
             if (bone == null)
             {
-                Log.Warning($"Animation bone \"{bound.bones[i]}\" of {bound.Path} not found below {Transform.Path}; its keys are ignored");
+                Home.log.Write(LogLevel.Warning, $"Animation bone \"{bound.bones[i]}\" of {bound.Path} not found below {Transform.Path}; its keys are ignored");
                 continue;
             }
             bones[i] = bone;
@@ -177,7 +177,7 @@ public sealed class AnimationPlayer : Component
         warned ??= [];
         if (warned.Contains(name)) return;
         warned.Add(name);
-        Log.Warning(bound == null
+        Home.log.Write(LogLevel.Warning, bound == null
             ? $"Animation state \"{name}\" not found on {Transform.Path}: it has no animation set"
             : $"Animation state \"{name}\" not found on {Transform.Path} ({bound.Path})");
     }
@@ -211,7 +211,7 @@ public sealed class AnimationPlayer : Component
             var targetObject = e.Target.Length == 0 ? player : player.Find(e.Target);
             if (targetObject == null)
             {
-                Log.Error($"{where}: no object \"{e.Target}\" below the player");
+                player.Owner.World!.log.Write(LogLevel.Error, $"{where}: no object \"{e.Target}\" below the player");
                 return new BoundEvent(e.Time, null, null, null, null);
             }
             var components = targetObject.Owner.GetAll<Component>();
@@ -227,7 +227,7 @@ public sealed class AnimationPlayer : Component
                 if (e.Argument is int whole && CallByName.Find(type, e.Method, typeof(float)) is { } widened) return new BoundEvent(e.Time, c, null, widened, (float)whole);
             }
             string signature = e.Argument == null ? "()" : $"({e.Argument.GetType().Name})";
-            Log.Error($"{where}: no component on {targetObject.Path} has a method {e.Method}{signature}");
+            player.Owner.World!.log.Write(LogLevel.Error, $"{where}: no component on {targetObject.Path} has a method {e.Method}{signature}");
             return new BoundEvent(e.Time, null, null, null, null);
         }
     }

@@ -103,7 +103,7 @@ public abstract class Component : IEngineObject
     public bool IsScheduled(string method) => Home.delayedCalls.IsScheduled(this, method);
 
     /// <summary>The world this component runs in; its timed work lives there, whichever world is current.</summary>
-    World Home => Owner.World ?? throw new InvalidOperationException($"{this} belongs to a template, not to a running world: instantiate it first.");
+    internal World Home => Owner.World ?? throw new InvalidOperationException($"{this} belongs to a template, not to a running world: instantiate it first.");
 
     internal void Attach(SceneObject o)
     {

@@ -5,13 +5,13 @@ public enum BindingArgument
 {
     /// <summary>A parameterless method.</summary>
     None,
-    /// <summary><see cref="Binding.IntValue"/>.</summary>
+    /// <summary><see cref="Binding.intValue"/>.</summary>
     Int,
-    /// <summary><see cref="Binding.FloatValue"/>.</summary>
+    /// <summary><see cref="Binding.floatValue"/>.</summary>
     Float,
-    /// <summary><see cref="Binding.StringValue"/>.</summary>
+    /// <summary><see cref="Binding.stringValue"/>.</summary>
     String,
-    /// <summary><see cref="Binding.AssetValue"/>.</summary>
+    /// <summary><see cref="Binding.assetValue"/>.</summary>
     Asset,
 }
 

@@ -65,7 +65,7 @@ public sealed class UiPanel : Component
         state = State.Showing; // before activating, which would otherwise show the panel at once
         Owner.SetActive(true);
         Apply();
-        World.Current.ui.Animate(this);
+        Home.ui.Animate(this);
         Raise(onShowStart);
     }
 
@@ -74,7 +74,7 @@ public sealed class UiPanel : Component
     {
         if (state is State.Hidden or State.Hiding) return;
         state = State.Hiding;
-        World.Current.ui.Animate(this);
+        Home.ui.Animate(this);
         Raise(onHideStart);
     }
 

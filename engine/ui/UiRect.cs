@@ -121,7 +121,7 @@ public sealed class UiRect : Component
     /// <summary>A canvas's own rectangle covers the screen: centred on it, scaled by the canvas.</summary>
     void RefreshAsCanvas(Transform t)
     {
-        var screen = Screen.Size;
+        var screen = Screen.SizeOf(Owner.World);
         if (!dirty && laidOut && screen == lastScreen) return;
         float scale = drivingCanvas!.ScaleFor(screen);
         var size = scale > 0f ? screen / scale : Vector2.Zero;
