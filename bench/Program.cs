@@ -2,7 +2,7 @@ using BlastArena.Bench;
 using BlastArena.Bench.Fuzz;
 
 // dotnet run -c Release --project bench -- NAME [ARGS]; every bench ends with one line "NAME: figures".
-const string usage = "usage: dotnet run -c Release --project bench -- dispatch | physics | host | fuzz | micro [BenchmarkDotNet options]";
+const string usage = "usage: dotnet run -c Release --project bench -- dispatch | physics | host | fuzz | disk | micro [BenchmarkDotNet options]";
 
 if (args.Length == 0)
 {
@@ -15,6 +15,7 @@ switch (args[0])
     case "physics": return PhysicsBench.Run(args[1..]);
     case "host": return HostBench.Run();
     case "fuzz": return FuzzBench.Run(args[1..]);
+    case "disk": return DiskBench.Run();
     case "micro": return MicroBench.Run(args[1..]);
     default:
         Console.Error.WriteLine($"bench: unknown bench '{args[0]}'");

@@ -12,7 +12,8 @@ internal sealed record FuzzFile(string Path, byte[]? Bytes);
 /// </summary>
 internal sealed record FuzzCase(string Name, FuzzKind Kind, string Mutation, IReadOnlyList<FuzzFile> Files, IReadOnlyList<string> Args)
 {
-    const string MutationFile = "mutation.txt", ArgsFile = "args.txt", FilesFolder = "files";
+    // A folder is written with a marker file in it, since an empty folder does not survive version control.
+    const string MutationFile = "mutation.txt", ArgsFile = "args.txt", FilesFolder = "files", FolderMarker = ".folder";
 
     /// <summary>Writes the case to <paramref name="folder"/>: its mutation name, its files under files/, its arguments one per line.</summary>
     public void Write(string folder)
@@ -23,7 +24,12 @@ internal sealed record FuzzCase(string Name, FuzzKind Kind, string Mutation, IRe
         foreach (var file in Files)
         {
             var path = System.IO.Path.Combine(folder, FilesFolder, file.Path);
-            if (file.Bytes == null) { Directory.CreateDirectory(path); continue; }
+            if (file.Bytes == null)
+            {
+                Directory.CreateDirectory(path);
+                File.WriteAllText(System.IO.Path.Combine(path, FolderMarker), "");
+                continue;
+            }
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
             File.WriteAllBytes(path, file.Bytes);
         }
@@ -38,11 +44,11 @@ internal sealed record FuzzCase(string Name, FuzzKind Kind, string Mutation, IRe
         var files = new List<FuzzFile>();
         var root = System.IO.Path.Combine(folder, FilesFolder);
         if (Directory.Exists(root))
-            foreach (var entry in Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (var entry in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
-                var relative = System.IO.Path.GetRelativePath(root, entry).Replace(System.IO.Path.DirectorySeparatorChar, '/');
-                if (File.Exists(entry)) files.Add(new FuzzFile(relative, File.ReadAllBytes(entry)));
-                else if (!Directory.EnumerateFileSystemEntries(entry).Any()) files.Add(new FuzzFile(relative, null));
+                bool isFolder = System.IO.Path.GetFileName(entry) == FolderMarker;
+                var relative = System.IO.Path.GetRelativePath(root, isFolder ? System.IO.Path.GetDirectoryName(entry)! : entry).Replace(System.IO.Path.DirectorySeparatorChar, '/');
+                files.Add(new FuzzFile(relative, isFolder ? null : File.ReadAllBytes(entry)));
             }
         var argsFile = System.IO.Path.Combine(folder, ArgsFile);
         string[] args = File.Exists(argsFile) ? File.ReadAllLines(argsFile) : [];
