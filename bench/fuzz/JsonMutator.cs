@@ -41,8 +41,10 @@ internal sealed class JsonMutator(Random rng)
             name = AddReference(host, selfPath);
             return Render(tree);
         }
-        switch (rng.Next(11))
+        switch (rng.Next(13))
         {
+            case 11: name = "every number of a part not a number"; EveryNumber(target.Node, () => JsonValue.Create(NotNumbers[rng.Next(NotNumbers.Length)])); return Render(tree);
+            case 12: name = "every number of a part huge"; EveryNumber(target.Node, () => Raw(HugeNumbers[rng.Next(HugeNumbers.Length)])); return Render(tree);
             case 0: name = "null"; replacement = null; break;
             case 1: name = "type swapped"; replacement = OtherType(target.Node); break;
             case 2: name = "not a number"; replacement = JsonValue.Create(NotNumbers[rng.Next(NotNumbers.Length)]); break;
@@ -185,6 +187,23 @@ internal sealed class JsonMutator(Random rng)
     {
         var objects = nodes.FindAll(n => n.Node is JsonObject);
         if (objects.Count > 0) ((JsonObject)objects[rng.Next(objects.Count)].Node!)[key] = value;
+    }
+
+    /// <summary>Replaces every number below <paramref name="node"/> (a component, an object node, a list) with a value of <paramref name="make"/>.</summary>
+    static void EveryNumber(JsonNode? node, Func<JsonNode> make)
+    {
+        if (node is JsonObject o)
+            foreach (var key in o.Select(p => p.Key).ToList())
+            {
+                if (o[key]?.GetValueKind() == JsonValueKind.Number) o[key] = make();
+                else EveryNumber(o[key], make);
+            }
+        else if (node is JsonArray a)
+            for (int i = 0; i < a.Count; i++)
+            {
+                if (a[i]?.GetValueKind() == JsonValueKind.Number) a[i] = make();
+                else EveryNumber(a[i], make);
+            }
     }
 
     static void Replace((JsonNode? Parent, string? Key, int Index, JsonNode? Node) target, JsonNode? replacement)
