@@ -34,9 +34,9 @@ internal sealed class JsonMutator(Random rng)
         Collect(tree, nodes);
         var target = nodes[rng.Next(nodes.Count)];
         JsonNode? replacement;
-        if (selfPath != null && pick < 35)
+        var objects = nodes.FindAll(n => n.Node is JsonObject);
+        if (selfPath != null && pick < 35 && objects.Count > 0)
         {
-            var objects = nodes.FindAll(n => n.Node is JsonObject);
             var host = (JsonObject)objects[rng.Next(objects.Count)].Node!;
             name = AddReference(host, selfPath);
             return Render(tree);
