@@ -57,7 +57,7 @@ internal static class FuzzCorpus
         var name = $"store-{index:D4}";
         string mutation;
         FuzzFile file;
-        switch (rng.Next(10))
+        switch (rng.Next(11))
         {
             case 0:
                 mutation = "a folder named store.json";
@@ -79,6 +79,14 @@ internal static class FuzzCorpus
                 mutation = "values at the ends of the integer range";
                 file = new FuzzFile("store.json", Encoding.UTF8.GetBytes("{\"Level\": 2147483647, \"Coin\": -2147483648, \"Sound\": -0}"));
                 break;
+            case 4:
+            {
+                string[] keys = ["\\uD800", "\\uDFFF\\uD800", "a\\u0000b", "", " ", "\\u00e9t\\u00e9", "Level\\n"];
+                var key = keys[rng.Next(keys.Length)];
+                mutation = $"a key written \"{key}\"";
+                file = new FuzzFile("store.json", Encoding.UTF8.GetBytes("{\"Level\": 3, \"" + key + "\": 1}"));
+                break;
+            }
             default:
                 file = new FuzzFile("store.json", new JsonMutator(rng).Mutate(GoodStore, null, out mutation));
                 break;
