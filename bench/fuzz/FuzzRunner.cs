@@ -1,4 +1,6 @@
+using System.Numerics;
 using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench.Fuzz;
 
@@ -24,7 +26,7 @@ internal readonly record struct Verdict(bool Crashed, string Detail)
 /// </summary>
 internal sealed class FuzzRunner(FuzzSandbox sandbox)
 {
-    const int PlayFrames = 8;
+    const int PlayFrames = 150;
 
     public Verdict Run(FuzzCase c) => c.Kind switch
     {
@@ -60,16 +62,37 @@ internal sealed class FuzzRunner(FuzzSandbox sandbox)
         }
     }
 
-    /// <summary>Loads the changed scene (or the main scene and then the changed asset, placed in it) and steps a few frames.</summary>
+    /// <summary>
+    /// Starts the game on the changed scene (or the main scene, then loads the changed asset and places it in the
+    /// scene) at a level chosen by the case (a changed level's own number), and plays a few seconds with the
+    /// pointer dragged about at random.
+    /// </summary>
     Verdict Play(FuzzCase c, int checkErrors)
     {
+        var dataDir = sandbox.NewDataDir();
+        File.WriteAllText(Path.Combine(dataDir, "store.json"), $"{{\"Level\": {StartLevel(c)}}}");
         World world;
-        try { world = new World(new WorldSettings { ContentRoot = sandbox.CaseContent, DataDir = sandbox.NewDataDir(), Seed = 1, LogSinks = [new LogCapture()] }); }
+        try { world = new World(new WorldSettings { ContentRoot = sandbox.CaseContent, DataDir = dataDir, Seed = 1, LogSinks = [new LogCapture()] }); }
         catch (Exception e) { return Verdict.Crash("play: world", e); }
         var verdict = PlayIn(world, c, checkErrors);
         try { world.Dispose(); }
         catch (Exception e) { return Verdict.Crash("play: closing the world", e); }
         return verdict;
+    }
+
+    /// <summary>The level a changed level file is played at, else one of the levels by the case's name: the same one every run.</summary>
+    int StartLevel(FuzzCase c)
+    {
+        foreach (var file in c.Files)
+        {
+            var name = Path.GetFileNameWithoutExtension(file.Path);
+            if ((file.Path.StartsWith("Level/", StringComparison.Ordinal) || file.Path.StartsWith("Data/", StringComparison.Ordinal))
+                && name.StartsWith("Level", StringComparison.Ordinal) && int.TryParse(name["Level".Length..], out int n) && n >= 1) return n;
+        }
+        int levels = Math.Max(1, Directory.Exists(Path.Combine(sandbox.ContentSource, "Level")) ? Directory.GetFiles(Path.Combine(sandbox.ContentSource, "Level"), "Level*.json").Length : 1);
+        int hash = 0;
+        foreach (char ch in c.Name) hash = hash * 31 + ch;
+        return 1 + (int)((uint)hash % (uint)levels);
     }
 
     static Verdict PlayIn(World world, FuzzCase c, int checkErrors)
@@ -83,7 +106,16 @@ internal sealed class FuzzRunner(FuzzSandbox sandbox)
                 if (!file.Path.EndsWith(".json", StringComparison.Ordinal) || file.Path == "layers.json" || file.Path == scene) continue;
                 if (Content.Load<Asset>(file.Path[..^".json".Length]) is Template template) Scene.Instantiate(template);
             }
-            for (int i = 0; i < PlayFrames; i++) world.Step(1f / 60f);
+            var host = new WorldHost(world);
+            var random = new Random(c.Name.Length);
+            var finger = new Vector2(270, 480);
+            for (int i = 0; i < PlayFrames; i++)
+            {
+                host.BeginInput();
+                finger += new Vector2(random.Next(-40, 41), random.Next(-40, 41));
+                host.Feed(new InputEvent(i == 20 ? InputEventKind.Down : i == PlayFrames - 20 ? InputEventKind.Up : InputEventKind.Move, 0, finger));
+                world.Step(1f / 60f);
+            }
             return Verdict.Fine(checkErrors == 0 ? "loaded and played" : "check errors; played");
         }
         catch (ContentException e)
