@@ -32,6 +32,7 @@ public class ContentErrorTests
     [InlineData("""{"type":"KindsProbe","label":null}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "label": expected a string, got null""")]
     [InlineData("""{"type":"KindsProbe","numbers":null}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "numbers": expected a list [...] of Int32 values, got null""")]
     [InlineData("""{"type":"KindsProbe","single":null}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "single": expected an object with the fields of ProbeWave, got null""")]
+    [InlineData("""{"type":"ParticleEffect","capacity":2147483647}""", """Level/Bad.json: object "Bad/Player": component ParticleEffect: field "capacity": must be at most 100000, not 2147483647""")]
     [InlineData("""{"type":"CheckedProbe","radius":-1}""", """Level/Bad.json: object "Bad/Player": component CheckedProbe: field "radius": must be positive""")]
     public void Load_BadComponentValue_OneErrorNamingFileObjectAndField(string component, string expected)
     {
