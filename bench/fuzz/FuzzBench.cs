@@ -3,10 +3,10 @@ using System.Globalization;
 namespace BlastArena.Bench.Fuzz;
 
 /// <summary>
-/// <c>bench -- fuzz [--seed N] [--content N] [--stores N] [--commands N] [--only NAME] [--write DIR]</c>:
+/// <c>bench -- fuzz [--seed N] [--content N] [--stores N] [--commands N] [--only NAME] [--write DIR] [--cases DIR]</c>:
 /// generates mutated content files, store files and command lines from the seed, runs each (see
 /// <see cref="FuzzRunner"/>) on a thread of its own with a time bound, and prints every crash and then
-/// <c>fuzz: N inputs, C crashes</c>. <c>--write</c> also saves every case to a folder.
+/// <c>fuzz: N inputs, C crashes</c>. <c>--write</c> also saves every case to a folder; <c>--cases</c> runs the cases saved in a folder (the tests' sample, say) instead.
 /// </summary>
 internal static class FuzzBench
 {
@@ -17,7 +17,7 @@ internal static class FuzzBench
     public static int Run(string[] args)
     {
         int seed = 1, contentCases = 1000, storeCases = 200, commandCases = 500;
-        string? only = null, write = null;
+        string? only = null, write = null, saved = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]}: missing value");
@@ -30,6 +30,7 @@ internal static class FuzzBench
                 case "--commands": commandCases = Count(); break;
                 case "--only": only = Value(); break;
                 case "--write": write = Value(); break;
+                case "--cases": saved = Value(); break;
                 default: throw new ArgumentException($"fuzz: unknown option {args[i]}");
             }
         }
@@ -42,7 +43,9 @@ internal static class FuzzBench
             .Select(f => Path.GetRelativePath(contentRoot, f).Replace(Path.DirectorySeparatorChar, '/'))
             .Order(StringComparer.Ordinal).ToList();
 
-        var cases = Enumerable.Range(0, contentCases).Select(i => FuzzCorpus.Content(contentRoot, files, seed, i))
+        var cases = saved != null
+            ? Directory.EnumerateFiles(saved, "mutation.txt", SearchOption.AllDirectories).Select(f => Path.GetDirectoryName(f)!).Order(StringComparer.Ordinal).Select(FuzzCase.Read)
+            : Enumerable.Range(0, contentCases).Select(i => FuzzCorpus.Content(contentRoot, files, seed, i))
                 .Concat(Enumerable.Range(0, storeCases).Select(i => FuzzCorpus.Store(seed, i)))
                 .Concat(Enumerable.Range(0, commandCases).Select(i => FuzzCorpus.CommandLine(seed, i)));
 

@@ -33,6 +33,10 @@ public class ContentErrorTests
     [InlineData("""{"type":"KindsProbe","numbers":null}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "numbers": expected a list [...] of Int32 values, got null""")]
     [InlineData("""{"type":"KindsProbe","single":null}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "single": expected an object with the fields of ProbeWave, got null""")]
     [InlineData("""{"type":"ParticleEffect","capacity":2147483647}""", """Level/Bad.json: object "Bad/Player": component ParticleEffect: field "capacity": must be at most 100000, not 2147483647""")]
+    [InlineData("""{"type":"Body","linearDamping":"NaN"}""", """Level/Bad.json: object "Bad/Player": component Body: field "linearDamping": must be a number, not NaN""")]
+    [InlineData("""{"type":"SphereShape","bounciness":"NaN"}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "bounciness": must be a number from 0 to 1, not NaN""")]
+    [InlineData("""{"type":"SphereShape","friction":"Infinity"}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "friction": must be a finite number""")]
+    [InlineData("""{"type":"BoxShape","size":[1e16,1,1]}""", """Level/Bad.json: object "Bad/Player": component BoxShape: field "size": reaches 5E+15 units from the centre; at most 100000 is taken by the physics""")]
     [InlineData("""{"type":"CheckedProbe","radius":-1}""", """Level/Bad.json: object "Bad/Player": component CheckedProbe: field "radius": must be positive""")]
     public void Load_BadComponentValue_OneErrorNamingFileObjectAndField(string component, string expected)
     {
