@@ -2,7 +2,7 @@ using BlastArena.Engine;
 
 namespace BlastArena.App;
 
-/// <summary>What every run shares: bad content or input files end it with exit code 1 and one line saying why.</summary>
+/// <summary>What every run shares: bad content or input files end it with exit code 1 and one line saying why; a recording that cannot be replayed with exit code 2.</summary>
 internal static class GameRun
 {
     public static int Guard(TextWriter errors, Func<int> run)
@@ -13,6 +13,11 @@ internal static class GameRun
             // The content library has logged every error line already, with file, object and field.
             errors.WriteLine($"blast-arena: stopped by {e.Errors.Count} content error{(e.Errors.Count == 1 ? "" : "s")} (listed above); `blast-arena check` lists every error of every file");
             return 1;
+        }
+        catch (RecordingException e)
+        {
+            errors.WriteLine($"blast-arena: {e.Message}");
+            return Program.UsageExit;
         }
         catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
         {

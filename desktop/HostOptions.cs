@@ -11,6 +11,8 @@ public sealed record HostOptions
     public bool ShowFps { get; init; }
     /// <summary>Print the frame rate and the simulation's share of the frame at exit.</summary>
     public bool FpsReport { get; init; }
+    /// <summary>The world replays a recording: it takes its input, deltas and screen size from there, so the host feeds no mouse and does not resize it.</summary>
+    public bool Replay { get; init; }
     /// <summary>Draw the debug marks.</summary>
     public bool Marks { get; init; }
 }
