@@ -10,14 +10,19 @@ namespace BlastArena.Engine;
 /// </summary>
 public sealed class StateChecks
 {
-    const float DueTolerance = 1e-4f;
     readonly World world;
     readonly StateSnapshot snapshot = new();
     Recording? into, expected;
     int expectedIndex;
-    float every = 1f, nextDue = 1f;
+    float every = 1f;
+    double time, nextDue;   // real seconds summed in double: a float sum of 1/60 s reaches 1 only after 61 frames
 
-    internal StateChecks(World world) => this.world = world;
+    internal StateChecks(World world)
+    {
+        this.world = world;
+        time = world.time.UnscaledTime;
+        nextDue = time + every;
+    }
 
     /// <summary>Real seconds between two checks that are printed and recorded (1 until set); the next check is due one interval after the last.</summary>
     public float Every
@@ -26,8 +31,8 @@ public sealed class StateChecks
         set
         {
             if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"State checks need a positive interval in seconds, not {value}.");
-            every = value;
             nextDue = Last + value;
+            every = value;
         }
     }
 
@@ -37,7 +42,7 @@ public sealed class StateChecks
     /// <summary>The first check where the replay differs from its recording: at which second, and which value of which object; null while none has.</summary>
     public string? Departure { get; private set; }
 
-    float Last => nextDue - every;
+    double Last => nextDue - every;
 
     internal void RecordInto(Recording recording) => into = recording;
 
@@ -52,15 +57,14 @@ public sealed class StateChecks
     internal void AfterFrame()
     {
         long frame = world.time.Frame;
-        float time = world.time.UnscaledTime;
-        // Real time is a float sum of deltas: 60 frames of 1/60 s may add up to just under a second.
-        bool due = (into != null || Print != null) && time >= nextDue - DueTolerance;
+        time += world.time.UnscaledDelta;
+        bool due = (into != null || Print != null) && time >= nextDue;
         var check = expected != null && expectedIndex < expected.Checks.Count && expected.Checks[expectedIndex].Frame == frame ? expected.Checks[expectedIndex++] : null;
         if (!due && check == null) return;
         world.CaptureState(snapshot);
         if (due)
         {
-            while (nextDue - DueTolerance <= time) nextDue += every;
+            while (nextDue <= time) nextDue += every;
             Print?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hash {time:F3} s frame {frame} {snapshot.Hash:x16}"));
             into?.Add(new StateCheck(frame, time, snapshot.Copy()));
         }
@@ -72,7 +76,7 @@ public sealed class StateChecks
 /// <summary>One state check of a recorded run: the frame, the real time and the values with their hash.</summary>
 public sealed class StateCheck
 {
-    internal StateCheck(long frame, float time, StateSnapshot values)
+    internal StateCheck(long frame, double time, StateSnapshot values)
     {
         Frame = frame;
         Time = time;
@@ -83,7 +87,7 @@ public sealed class StateCheck
     /// <summary>The frame at whose end the state was taken.</summary>
     public long Frame { get; }
     /// <summary>Real seconds since the world started, at that frame.</summary>
-    public float Time { get; }
+    public double Time { get; }
     /// <summary>The hash as recorded.</summary>
     public ulong Hash { get; private set; }
     /// <summary>The values the hash was taken from.</summary>
@@ -116,7 +120,7 @@ public sealed class StateCheck
     {
         check = null;
         if (parts.Length != 4 || !long.TryParse(parts[1], NumberStyles.Integer, c, out long frame) || frame < 1
-            || !float.TryParse(parts[2], NumberStyles.Float, c, out float time)
+            || !double.TryParse(parts[2], NumberStyles.Float, c, out double time)
             || !ulong.TryParse(parts[3], NumberStyles.AllowHexSpecifier, c, out ulong hash))
         {
             problem = "expected 'check FRAME SECONDS HASH'";
