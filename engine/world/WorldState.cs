@@ -17,7 +17,7 @@ public sealed partial class World
         snapshot.Begin("world", 0, "");
         snapshot.Add(new StateValue("world", 0, "", "frame", time.Frame, false));
         snapshot.Add("time", time.Time);
-        snapshot.Add("real time", time.UnscaledTime);
+        snapshot.Add("real-time", time.UnscaledTime);
         snapshot.Add("objects", CountLiveObjects());
 
         store.CopySorted(storeScratch);
