@@ -69,7 +69,7 @@ public sealed class SceneObject : IEngineObject
         RefreshHierarchyActivation();
     }
 
-    /// <summary>Adds a new component; if the object is active its creation and enabling run now.</summary>
+    /// <summary>Adds a new component; if the object is active its creation and enabling run now, its frame hooks from the next frame on.</summary>
     public T Add<T>() where T : Component, new() => (T)Add(new T());
 
     /// <summary>Adds <paramref name="component"/>, which must be unattached.</summary>

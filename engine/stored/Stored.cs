@@ -1,6 +1,6 @@
 namespace BlastArena.Engine;
 
-/// <summary>Marks a non-public field as stored: set by content files and copied by cloning.</summary>
+/// <summary>Marks a non-public field as stored: set by content files and copied by cloning. A private designer field without it is neither read from content nor copied to clones.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class StoredAttribute : Attribute;
 
