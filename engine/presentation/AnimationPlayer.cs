@@ -208,14 +208,14 @@ public sealed class AnimationPlayer : Component
                 var found = string.IsNullOrEmpty(e.Target) ? player : player.Find(e.Target);
                 if (found == null)
                 {
-                    Log.Error($"{Where(e, state, set, player)}: no object \"{e.Target}\" below the player");
+                    player.Owner.World!.log.Write(LogLevel.Error, $"{Where(e, state, set, player)}: no object \"{e.Target}\" below the player");
                     return new BoundEvent(e.Time, null);
                 }
                 target = found.Owner;
             }
             var binding = e.ToBinding(target);
             if (binding.TryResolve(out string error)) return new BoundEvent(e.Time, binding);
-            Log.Error($"{Where(e, state, set, player)}: {error}");
+            player.Owner.World!.log.Write(LogLevel.Error, $"{Where(e, state, set, player)}: {error}");
             return new BoundEvent(e.Time, null);
         }
 
