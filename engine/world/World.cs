@@ -70,7 +70,7 @@ public sealed partial class World : IDisposable
     /// <summary>This world's state checks, made on first use: hashes printed, recorded or compared with a replayed recording.</summary>
     public StateChecks Checks => checks ??= new StateChecks(this);
 
-    /// <summary>Set by a window host: draws the frame in step 6, after the late phase and the marks, before the end of the frame.</summary>
+    /// <summary>Set through <see cref="Hosting.WorldHost.DrawFrame"/>: draws the frame in step 6, after the late phase and the marks, before the end of the frame.</summary>
     internal Action? drawFrame;
 
     /// <summary>Writes pending store changes, ends every object (no hooks run) and leaves the thread without a current world.</summary>
