@@ -16,9 +16,9 @@ namespace BlastArena.Engine;
 /// places them itself, so the library never pairs, filters or weighs them.
 /// The library's regular solver and its contact begin events follow an order that comes from
 /// hash codes seeded per process, so the same world stepped in two processes drifted apart from
-/// the first contact. The deterministic solver orders contacts by creation, and new contacts are
-/// sorted by collider before they are reported, so a recorded session replays bit for bit in any
-/// process.
+/// the first contact. The deterministic solver orders contacts by creation, and new touches are
+/// settled and reported in the order of their colliders (<see cref="ContactPairs.Resolve"/>), so a
+/// recorded session replays bit for bit in any process.
 /// </summary>
 internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 {
@@ -37,7 +37,6 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     Layers layers;
     bool layersChecked;
     LayerMask rayMask;
-    int stepIndex;
 
     public PhysicsWorld(World world)
     {
@@ -336,13 +335,11 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         Join();
         for (int i = 0; i < bodies.Count; i++) bodies[i].Push(dt);
         RefreshColliders();
-        stepIndex++;
         long before = GC.GetAllocatedBytesForCurrentThread();
         jitter.Step(dt, multiThread: false);
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        pairs.Resolve(dt, jitter.Gravity, events);
         for (int i = 0; i < bodies.Count; i++) bodies[i].Pull();
-        events.Sort(ByColliders);
-        pairs.Expire(stepIndex);
         triggers.Scan(jitter, layers, events);
         DispatchEvents();
     }
@@ -369,10 +366,6 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 
     // ---- contacts ----
 
-    // Creation order of the pair's colliders: the same in every process, unlike the library's order.
-    static readonly Comparison<PhysicsEvent> ByColliders = static (x, y) =>
-        x.A.serial != y.A.serial ? x.A.serial.CompareTo(y.A.serial) : x.B.serial.CompareTo(y.B.serial);
-
     // Raised inside the library step on both bodies of the pair; only the first body's call counts.
     internal void OnBeginContact(PhysicsHost from, Arbiter arbiter)
     {
@@ -381,18 +374,17 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         var key = new PairKey(data.Key.Key1, data.Key.Key2);
         var a = from.ColliderOf(key.A);
         var b = (arbiter.Body2.Tag as PhysicsHost)?.ColliderOf(key.B);
-        if (a == null || b == null || !pairs.Begin(key)) return;
-        var point = (arbiter.Body1.Position + data.Contact0.RelativePosition1).ToV();
-        var normal = data.Contact0.Normal.ToV();
-        var relative = (arbiter.Body1.Velocity - arbiter.Body2.Velocity).ToV();
-        events.Add(PhysicsEvent.Collision(a, b, point, normal, relative));
+        if (a != null && b != null) pairs.Begin(key, arbiter, a, b);
     }
 
     internal void OnEndContact(PhysicsHost from, Arbiter arbiter)
     {
         if (from.Rigid != arbiter.Body1) return;
         ref var data = ref arbiter.Handle.Data;
-        pairs.End(new PairKey(data.Key.Key1, data.Key.Key2), stepIndex);
+        var key = new PairKey(data.Key.Key1, data.Key.Key2);
+        var a = from.ColliderOf(key.A);
+        var b = (arbiter.Body2.Tag as PhysicsHost)?.ColliderOf(key.B);
+        pairs.End(key, a, b);
     }
 
     void DispatchEvents()
