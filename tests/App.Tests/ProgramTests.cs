@@ -70,7 +70,7 @@ public sealed class ProgramTests
     }
 
     [Theory]
-    [InlineData("--level 2", 2, "blast-arena: --level: not supported yet")]
+    [InlineData("--level 99", 2, "blast-arena: --level 99: ")]
     [InlineData("--hand", 2, "blast-arena: --hand: not supported yet")]
     [InlineData("--record /nonexistent-folder/r.txt", 1, "blast-arena: --record: cannot write '/nonexistent-folder/r.txt': ")]
     public void Run_HeadlessOptionThatCannotTakeEffect_SaysSoBeforePlaying(string extra, int expected, string message)
