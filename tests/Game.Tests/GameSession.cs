@@ -7,7 +7,7 @@ namespace BlastArena.Game.Tests;
 sealed class GameSession : IDisposable
 {
     public const float Frame = 1f / 60f;
-    public static string ContentRoot => Environment.GetEnvironmentVariable("BA_TEST_CONTENT") ?? Path.Combine(AppContext.BaseDirectory, "content");
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     public readonly LogCapture Log = new();
     public readonly World World;
