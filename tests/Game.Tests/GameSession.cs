@@ -149,6 +149,54 @@ sealed class GameSession : IDisposable
         Release();
     }
 
+    /// <summary>A blast zone of the level's bomb, carrying <paramref name="dmg"/>, at <paramref name="at"/>: what an explosion there leaves.</summary>
+    public static BombZone Blast(Vector3 at, float dmg)
+    {
+        var zone = Scene.Instantiate(PlayerController.Ins.bombPf!.Root.Get<BombCs>().bombZone!);
+        zone.Transform.Position = at;
+        var blast = zone.Get<BombZone>();
+        blast.dmg = dmg;
+        return blast;
+    }
+
+    /// <summary>Blasts the combatant on <paramref name="target"/> with <paramref name="dmg"/> and steps until the blast has reached it.</summary>
+    public void BlastAt(Component target, float dmg)
+    {
+        Blast(target.Transform.Position, dmg);
+        Step(3);
+    }
+
+    /// <summary>Kills every listed enemy with blasts, as the player's bombs would.</summary>
+    public void KillAllEnemies()
+    {
+        foreach (var enemy in Level.lstEnemy)
+            if (!enemy.isDie) BlastAt(enemy, enemy.hp + 1f);
+    }
+
+    /// <summary>Clicks, as a person taps, the shown button bound to <paramref name="method"/>.</summary>
+    public void Click(string method)
+    {
+        UiButton? found = null;
+        foreach (var button in Scene.FindAll<UiButton>())
+            foreach (var binding in button.OnClick)
+                if (binding.method == method) found = button;
+        if (found == null) throw new InvalidOperationException($"no button shown is bound to {method}");
+        var rect = found.Owner.Get<UiRect>().Rect;
+        var centre = found.Transform.TransformPoint(new Vector3(rect.Center, 0f));
+        var at = new Vector2(centre.X, centre.Y);
+        Down(at);
+        Step();
+        Up(at);
+        Step();
+    }
+
+    /// <summary>Steps <paramref name="seconds"/> of game time at the time scale now in force.</summary>
+    public void StepGameSeconds(float seconds)
+    {
+        float end = Clock.Time + seconds;
+        while (Clock.Time < end - 1e-4f) Step();
+    }
+
     /// <summary>Releases the pointer where it is.</summary>
     public void Release()
     {
