@@ -16,9 +16,9 @@ sealed class GameSession : IDisposable
     readonly bool ownsDataDir;
 
     /// <summary>Starts the main scene; <paramref name="dataDir"/> (default: a new temporary folder) holds the store.</summary>
-    public GameSession(string? dataDir = null, int seed = 1, bool loadScene = true)
+    public GameSession(string? dataDir = null, int seed = 1, bool loadScene = true, bool ownsDataDir = false)
     {
-        ownsDataDir = dataDir == null;
+        this.ownsDataDir = ownsDataDir || dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ba-game-").FullName;
         World = new World(new WorldSettings { ContentRoot = ContentRoot, DataDir = DataDir, Seed = seed, LogSinks = [Log] });
         input.PlayOn(World);
@@ -41,10 +41,13 @@ sealed class GameSession : IDisposable
         return Store.HasKey(key) ? Store.GetInt(key) : null;
     }
 
+    /// <summary>Starts a session on a store holding <paramref name="values"/>, in a folder the session deletes at its end.</summary>
+    public static GameSession StartedWithStore(params (string Key, int Value)[] values) => Started(DataDirWithStore(values), ownsDataDir: true);
+
     /// <summary>Starts a session and steps until the first level is in place.</summary>
-    public static GameSession Started(string? dataDir = null, int seed = 1)
+    public static GameSession Started(string? dataDir = null, int seed = 1, bool ownsDataDir = false)
     {
-        var session = new GameSession(dataDir, seed);
+        var session = new GameSession(dataDir, seed, ownsDataDir: ownsDataDir);
         session.StepUntil(() => MapManager.Ins.level.IsAlive(), 10);
         session.Step();
         return session;

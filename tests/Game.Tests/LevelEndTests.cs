@@ -3,6 +3,16 @@ namespace BlastArena.Game.Tests;
 [Collection(GameCollection.Name)]
 public class LevelEndTests
 {
+    /// <summary>Stands for the content's last level in the rows below.</summary>
+    const int Last = -1;
+
+    static int MaxLevel()
+    {
+        using var world = new World(new WorldSettings { ContentRoot = GameSession.ContentRoot, LogSinks = [] });
+        var main = Content.Load<Template>("Scenes/Main").Root;
+        return main.GetInChildren<DataManager>()!.maxLevel;
+    }
+
     [Fact]
     public void Death_OfThePlayer_SlowsTimeFor2GameSecondsOnTheEndCameraThenOpensTheLosePanel()
     {
@@ -104,11 +114,14 @@ public class LevelEndTests
 
     [Theory]
     [InlineData(1, nameof(UIController.BtnNextOnClick), 2)]
-    [InlineData(3, nameof(UIController.BtnNextOnClick), 1)]
-    [InlineData(1, nameof(UIController.BtnPreviousOnClick), 3)]
+    [InlineData(Last, nameof(UIController.BtnNextOnClick), 1)]
+    [InlineData(1, nameof(UIController.BtnPreviousOnClick), Last)]
     [InlineData(2, nameof(UIController.BtnPreviousOnClick), 1)]
     public void ResultButton_AfterAWin_SavesTheWrappedLevelAndLoadsIt(int from, string button, int to)
     {
+        int last = MaxLevel();
+        if (from == Last) from = last;
+        if (to == Last) to = last;
         var dir = GameSession.DataDirWithStore(("Level", from));
         try
         {
