@@ -16,21 +16,11 @@ public class BombCs : Component
     float lifeTime;
     bool spent;
 
-    /// <summary>
-    /// Uses the bomb up: true the first time, for the one caller that explodes it or takes its hit; false once it is
-    /// spent, so contacts arriving in the same physics step as its explosion do nothing more.
-    /// </summary>
-    public bool TrySpend()
-    {
-        if (spent) return false;
-        spent = true;
-        return true;
-    }
-
-    /// <summary>Explodes the bomb now: the explosion effect and a blast zone carrying its damage at its position; the bomb is destroyed. A spent bomb does nothing.</summary>
+    /// <summary>Explodes the bomb now: the explosion effect and a blast zone carrying its damage at its position; the bomb is destroyed. A bomb explodes once: later calls do nothing.</summary>
     public void Boom()
     {
-        if (!TrySpend()) return;
+        if (spent) return;
+        spent = true;
         var position = Transform.Position;
         Effect.Play(EffectManager.Ins.effBombPf!, position);
         var zone = Scene.Instantiate(bombZone!);

@@ -201,7 +201,7 @@ public class EnemyCs : Component
 
     void TouchItem(Item item)
     {
-        if (item.stt != ItemStt.Bomb || isBomb || !item.TryTake()) return;
+        if (item.stt != ItemStt.Bomb || isBomb) return;
         Effect.Play(EffectManager.Ins.effAppearBomb!, item.Transform.Position + Vector3.UnitY * 0.5f);
         item.Consume();
         StopRoutine(grab);
@@ -210,7 +210,7 @@ public class EnemyCs : Component
 
     void TouchBomb(BombCs bomb)
     {
-        if (!bomb.isPlayer || !bomb.TrySpend()) return;
+        if (!bomb.isPlayer) return;
         if (isBomb) DropBomb(isPlayer: false);
         isBomb = false;
         hp = MathF.Max(hp - bomb.dmg, 0f);

@@ -208,14 +208,13 @@ public class PlayerController : Component
         var effects = EffectManager.Ins;
         if (item.stt == ItemStt.Bomb)
         {
-            if (isBomb || !item.TryTake()) return;
+            if (isBomb) return;
             Effect.Play(effects.effAppearBomb!, item.Transform.Position + Vector3.UnitY * 0.5f);
             StartRoutine(TakeBombRoutine());
             item.Consume();
         }
         else if (item.stt == ItemStt.Hp)
         {
-            if (!item.TryTake()) return;
             Effect.PlayOn(effects.effRehibilitate!, Transform);
             hp = MathF.Min(hp + item.hp, maxHp);
             SetHpBar();
@@ -226,7 +225,7 @@ public class PlayerController : Component
 
     void TouchBomb(BombCs bomb)
     {
-        if (bomb.isPlayer || !bomb.TrySpend()) return;
+        if (bomb.isPlayer) return;
         if (isBomb) DropBomb();
         isBomb = false;
         TakeDamage(bomb.dmg);

@@ -12,19 +12,6 @@ public class Item : Component
     /// <summary>The kind of item.</summary>
     public ItemStt stt;
 
-    bool taken;
-
-    /// <summary>
-    /// Marks the item as taken: true the first time, false afterwards. Two contacts in one physics step can
-    /// both see the item before its destruction takes effect; only the first consumes it.
-    /// </summary>
-    public bool TryTake()
-    {
-        if (taken) return false;
-        taken = true;
-        return true;
-    }
-
     /// <summary>Takes the item: restarts its spawn point's refill timer and destroys the item's object.</summary>
     public void Consume()
     {

@@ -20,9 +20,12 @@ public class FlowTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
     public void Start_StoredLevel_CopiesItsRecordIntoMapManagerAndTheCombatants(int level)
     {
-        using var game = GameSession.Started(GameSession.DataDirWithStore(("Level", level)));
+        using var game = GameSession.StartedWithStore(("Level", level));
         var record = Content.Load<LevelData>("Data/Level" + level);
         var map = MapManager.Ins;
 
@@ -52,15 +55,19 @@ public class FlowTests
     public void Start_StoredLevelThatDoesNotExist_LogsItLoadsLevel1AndSavesNothing(int stored, string missing)
     {
         var dir = GameSession.DataDirWithStore(("Level", stored), ("Coin", 160));
-        using (var game = GameSession.Started(dir))
+        try
         {
-            Assert.Equal([$"Level {stored} cannot be loaded: {missing} is missing from the content. Loading level 1 instead."], game.Errors);
-            Assert.Equal("Data/Level1", MapManager.Ins.data!.Path);
-            Assert.Equal((1, 160), (DataManager.Ins.curLevel, DataManager.Ins.coin));
-            Assert.Equal("1", UIController.Ins.txtLvGamePlay!.Text);
-            game.Step(30);
+            using (var game = GameSession.Started(dir))
+            {
+                Assert.Equal([$"Level {stored} cannot be loaded: {missing} is missing from the content. Loading level 1 instead."], game.Errors);
+                Assert.Equal("Data/Level1", MapManager.Ins.data!.Path);
+                Assert.Equal((1, 160), (DataManager.Ins.curLevel, DataManager.Ins.coin));
+                Assert.Equal("1", UIController.Ins.txtLvGamePlay!.Text);
+                game.Step(30);
+            }
+            Assert.Equal(stored, GameSession.Stored(dir, "Level"));
         }
-        Assert.Equal(stored, GameSession.Stored(dir, "Level"));
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     [Fact]

@@ -7,7 +7,7 @@ namespace BlastArena.Game.Tests;
 sealed class GameSession : IDisposable
 {
     public const float Frame = 1f / 60f;
-    public static string ContentRoot => Environment.GetEnvironmentVariable("BA_TEST_CONTENT") ?? Path.Combine(AppContext.BaseDirectory, "content");
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
     public readonly LogCapture Log = new();
     public readonly World World;
@@ -16,9 +16,9 @@ sealed class GameSession : IDisposable
     readonly bool ownsDataDir;
 
     /// <summary>Starts the main scene; <paramref name="dataDir"/> (default: a new temporary folder) holds the store.</summary>
-    public GameSession(string? dataDir = null, int seed = 1, bool loadScene = true)
+    public GameSession(string? dataDir = null, int seed = 1, bool loadScene = true, bool ownsDataDir = false)
     {
-        ownsDataDir = dataDir == null;
+        this.ownsDataDir = ownsDataDir || dataDir == null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ba-game-").FullName;
         World = new World(new WorldSettings { ContentRoot = ContentRoot, DataDir = DataDir, Seed = seed, LogSinks = [Log] });
         input.PlayOn(World);
@@ -41,10 +41,13 @@ sealed class GameSession : IDisposable
         return Store.HasKey(key) ? Store.GetInt(key) : null;
     }
 
+    /// <summary>Starts a session on a store holding <paramref name="values"/>, in a folder the session deletes at its end.</summary>
+    public static GameSession StartedWithStore(params (string Key, int Value)[] values) => Started(DataDirWithStore(values), ownsDataDir: true);
+
     /// <summary>Starts a session and steps until the first level is in place.</summary>
-    public static GameSession Started(string? dataDir = null, int seed = 1)
+    public static GameSession Started(string? dataDir = null, int seed = 1, bool ownsDataDir = false)
     {
-        var session = new GameSession(dataDir, seed);
+        var session = new GameSession(dataDir, seed, ownsDataDir: ownsDataDir);
         session.StepUntil(() => MapManager.Ins.level.IsAlive(), 10);
         session.Step();
         return session;
@@ -147,6 +150,54 @@ sealed class GameSession : IDisposable
         Move(ScreenOf(anchor + direction * 1.5f));
         Step();
         Release();
+    }
+
+    /// <summary>A blast zone of the level's bomb, carrying <paramref name="dmg"/>, at <paramref name="at"/>: what an explosion there leaves.</summary>
+    public static BombZone Blast(Vector3 at, float dmg)
+    {
+        var zone = Scene.Instantiate(PlayerController.Ins.bombPf!.Root.Get<BombCs>().bombZone!);
+        zone.Transform.Position = at;
+        var blast = zone.Get<BombZone>();
+        blast.dmg = dmg;
+        return blast;
+    }
+
+    /// <summary>Blasts the combatant on <paramref name="target"/> with <paramref name="dmg"/> and steps until the blast has reached it.</summary>
+    public void BlastAt(Component target, float dmg)
+    {
+        Blast(target.Transform.Position, dmg);
+        Step(3);
+    }
+
+    /// <summary>Kills every listed enemy with blasts, as the player's bombs would.</summary>
+    public void KillAllEnemies()
+    {
+        foreach (var enemy in Level.lstEnemy)
+            if (!enemy.isDie) BlastAt(enemy, enemy.hp + 1f);
+    }
+
+    /// <summary>Clicks, as a person taps, the shown button bound to <paramref name="method"/>.</summary>
+    public void Click(string method)
+    {
+        UiButton? found = null;
+        foreach (var button in Scene.FindAll<UiButton>())
+            foreach (var binding in button.OnClick)
+                if (binding.method == method) found = button;
+        if (found == null) throw new InvalidOperationException($"no button shown is bound to {method}");
+        var rect = found.Owner.Get<UiRect>().Rect;
+        var centre = found.Transform.TransformPoint(new Vector3(rect.Center, 0f));
+        var at = new Vector2(centre.X, centre.Y);
+        Down(at);
+        Step();
+        Up(at);
+        Step();
+    }
+
+    /// <summary>Steps <paramref name="seconds"/> of game time at the time scale now in force.</summary>
+    public void StepGameSeconds(float seconds)
+    {
+        float end = Clock.Time + seconds;
+        while (Clock.Time < end - 1e-4f) Step();
     }
 
     /// <summary>Releases the pointer where it is.</summary>
