@@ -1,3 +1,5 @@
+using BlastArena.Engine.Hosting;
+
 namespace BlastArena.Game.Tests;
 
 /// <summary>
@@ -15,7 +17,7 @@ sealed class GameSession : IDisposable
     readonly InputScript input = new();
 
     /// <summary>A player that drives this session's pointer; see <see cref="Play"/>.</summary>
-    public ScriptedPlayer Bot => bot ??= new ScriptedPlayer(input);
+    public ScriptedPlayer Bot => bot ??= new ScriptedPlayer(new WorldHost(World));
     ScriptedPlayer? bot;
 
     /// <summary>Lets the scripted player play until <paramref name="done"/> holds, at most <paramref name="maxFrames"/>; false if it never did.</summary>

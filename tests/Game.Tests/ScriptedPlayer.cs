@@ -1,12 +1,16 @@
+using System.Numerics;
+using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
+
 namespace BlastArena.Game.Tests;
 
 /// <summary>
 /// Plays a level as a person does, through the pointer alone: drags to the nearest bomb item (or to a health pack
 /// when badly hurt), carries the bomb to the nearest living enemy and lifts the finger to throw it from close by,
 /// and steps sideways when it runs into something. Call <see cref="Act"/> once before each frame; it writes the next
-/// frame's pointer events into the input script.
+/// frame's pointer events to the world's host, allocating nothing.
 /// </summary>
-sealed class ScriptedPlayer(InputScript input)
+sealed class ScriptedPlayer(WorldHost host)
 {
     /// <summary>Distance to the enemy from which a throw is made: the bomb then strikes it before it lands.</summary>
     const float ThrowDistance = 2.2f;
@@ -45,6 +49,8 @@ sealed class ScriptedPlayer(InputScript input)
         }
         else if (!player.isBomb && NearestItem(at, player.hp < HurtRatio * player.maxHp ? ItemStt.Hp : ItemStt.Bomb) is { } item) Steer(at, Floor(item.Transform.Position));
         else if (!player.isBomb && NearestItem(at, ItemStt.Bomb) is { } bomb) Steer(at, Floor(bomb.Transform.Position));
+        // Health packs on every point leave no bomb to find; taking one makes its point refill with a bomb.
+        else if (!player.isBomb && NearestItem(at, ItemStt.Hp) is { } pack) Steer(at, Floor(pack.Transform.Position));
         else Lift();
     }
 
@@ -76,7 +82,7 @@ sealed class ScriptedPlayer(InputScript input)
         }
         var finger = to.LengthSquared() > 1e-6f ? at + Vector3.Normalize(to) * 3f : at;
         pointer = ScreenOf(finger);
-        input.At(Clock.Frame + 1).Move(pointer);
+        host.Feed(new InputEvent(InputEventKind.Move, 0, pointer));
     }
 
     void Throw(PlayerController player, Vector3 direction)
@@ -89,7 +95,7 @@ sealed class ScriptedPlayer(InputScript input)
         if (!aimed)
         {
             pointer = ScreenOf(Floor(player.cube1!.Transform.Position) + Vector3.Normalize(direction) * 1.5f);
-            input.At(Clock.Frame + 1).Move(pointer);
+            host.Feed(new InputEvent(InputEventKind.Move, 0, pointer));
             aimed = true;
             return;
         }
@@ -99,13 +105,13 @@ sealed class ScriptedPlayer(InputScript input)
     void Press(Vector3 floor)
     {
         pointer = ScreenOf(floor);
-        input.At(Clock.Frame + 1).Down(pointer);
+        host.Feed(new InputEvent(InputEventKind.Down, 0, pointer));
         held = true;
     }
 
     void Lift()
     {
-        if (held) input.At(Clock.Frame + 1).Up(pointer);
+        if (held) host.Feed(new InputEvent(InputEventKind.Up, 0, pointer));
         held = false;
         aimed = false;
     }
