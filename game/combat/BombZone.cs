@@ -41,7 +41,7 @@ public class BombZone : Component
         else if (tag == "BoxWood")
         {
             var d = Combatant.Direction(Transform.Position, target.Transform.Position);
-            if (target.TryGet<Body>(out var body)) body.AddForce((d + new Vector3(0f, 2f, 0f)) * BoxPush);
+            other.Body?.AddForce((d + new Vector3(0f, 2f, 0f)) * BoxPush);
         }
     }
 

@@ -16,7 +16,6 @@ public class PlayerController : Component
     public const float TurnRate = 400f;
 
     static readonly WaitSeconds wait03 = new(0.3f), wait02 = new(0.2f), wait1 = new(1f);
-    static readonly WaitUntil holderReady = new(() => MoveController.Ins.IsAlive());
 
     /// <summary>The live player.</summary>
     public static PlayerController Ins = null!;
@@ -263,9 +262,10 @@ public class PlayerController : Component
         return hit;
     }
 
+    // The holder is tested at once, not first in the next frame: a press in the level's first frame must find the markers.
     IEnumerator Wait()
     {
-        yield return holderReady;
+        while (!MoveController.Ins.IsAlive()) yield return null;
         cube1 = MoveController.Ins.cube1;
         cube2 = MoveController.Ins.cube2;
     }

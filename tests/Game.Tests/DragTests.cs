@@ -120,4 +120,19 @@ public class DragTests
         Assert.False(float.IsNaN(now.X) || float.IsNaN(now.W));
         Assert.True(Motion.Angle(facing, now) < 0.01f, $"turned {Motion.Angle(facing, now)} degrees");
     }
+
+    [Fact]
+    public void Press_InTheFirstFrameOfANewLevel_FindsTheMarkersOfTheMainScene()
+    {
+        using var game = GameSession.Started();
+        GameManager.Ins.LoadLevel();
+        var player = PlayerController.Ins;
+
+        game.Down(GameSession.ScreenOf(GameSession.Floor(player.Transform.Position)));
+        game.Step();
+
+        Assert.Same(MoveController.Ins.cube1, player.cube1);
+        Assert.Same(MoveController.Ins.cube2, player.cube2);
+        Assert.True(player.isMove);
+    }
 }

@@ -1,3 +1,5 @@
+using BlastArena.Engine.Hosting;
+
 namespace BlastArena.Game.Tests;
 
 /// <summary>
@@ -13,6 +15,22 @@ sealed class GameSession : IDisposable
     public readonly World World;
     public readonly string DataDir;
     readonly InputScript input = new();
+
+    /// <summary>A player that drives this session's pointer; see <see cref="Play"/>.</summary>
+    public ScriptedPlayer Bot => bot ??= new ScriptedPlayer(new WorldHost(World));
+    ScriptedPlayer? bot;
+
+    /// <summary>Lets the scripted player play until <paramref name="done"/> holds, at most <paramref name="maxFrames"/>; false if it never did.</summary>
+    public bool Play(Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            Bot.Act();
+            World.Step(Frame);
+        }
+        return done();
+    }
     readonly bool ownsDataDir;
 
     /// <summary>Starts the main scene; <paramref name="dataDir"/> (default: a new temporary folder) holds the store.</summary>
@@ -34,7 +52,7 @@ sealed class GameSession : IDisposable
         return dir;
     }
 
-    /// <summary>The stored value of <paramref name="key"/> in <paramref name="dataDir"/>'s store, or null when absent; call it once the session is over.</summary>
+    /// <summary>The stored value of <paramref name="key"/> in <paramref name="dataDir"/>'s store file, or null when absent; a running session must be made current again afterwards.</summary>
     public static int? Stored(string dataDir, string key)
     {
         using var reader = new World(new WorldSettings { ContentRoot = ContentRoot, DataDir = dataDir, LogSinks = [] });

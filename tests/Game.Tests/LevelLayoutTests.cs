@@ -19,7 +19,7 @@ public class LevelLayoutTests
     [InlineData(6)]
     public void Level_AtItsStart_EveryPlayerEnemyAndSpawnPointStandsOnOpenFloorInView(int level)
     {
-        using var game = GameSession.Started(GameSession.DataDirWithStore(("Level", level)));
+        using var game = GameSession.StartedWithStore(("Level", level));
         var places = new List<(string Name, Vector3 Position)> { ("Player", game.Player.Transform.Position) };
         foreach (var enemy in game.Level.lstEnemy) places.Add((enemy.Owner.Name, enemy.Transform.Position));
         foreach (var point in game.Level.lstPosSpawn) places.Add((point.Owner.Name, point.Transform.Position));
