@@ -42,12 +42,24 @@ public sealed class GameWorld : IDisposable
             }
             this.Scene = options.Scene;
             Engine.Scene.Load(options.Scene);
+            if (options.Level is { } level) StartAt(level);
         }
         catch
         {
             World.Dispose();
             throw;
         }
+    }
+
+    // The game reads the level to load from DataManager in its first frame, so setting it here, after the
+    // scene's creation read the store, starts this run there without writing the store.
+    static void StartAt(int level)
+    {
+        if (!DataManager.Ins.IsAlive() || DataManager.Ins.Owner.IsDestroyPending)
+            throw new UsageException($"--level {level}: the scene has no DataManager to start a level with");
+        if (LevelPaths.Missing(level) is { } missing)
+            throw new UsageException($"--level {level}: no such level ({missing} is missing from the content)");
+        DataManager.Ins.curLevel = level;
     }
 
     /// <summary>The world.</summary>
