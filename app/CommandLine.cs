@@ -14,6 +14,7 @@ public static class CommandLine
           blast-arena [OPTIONS]                              play in the window
           blast-arena --headless --frames N [OPTIONS]        step N frames of 1/60 s without a window
           blast-arena --replay FILE [--headless] [OPTIONS]   play a recorded session again
+          blast-arena --autoplay [--headless] [OPTIONS]      watch the autoplayer play (headless: one level)
           blast-arena check [--content DIR]                  load every content file and report every error
           blast-arena new-record <Type> <path> [--content DIR]
                                                              write a record of <Type> with default values
@@ -31,6 +32,7 @@ public static class CommandLine
           --record FILE      record the session to FILE (seed, start values, input and state hashes)
           --replay FILE      replay a recorded session (its scene, seed and level); reports where it departs
           --hash-every S     print the state hash every S seconds (and record it at that interval)
+          --autoplay         the autoplayer plays through the pointer (headless: until the level's result)
           --fps              show the frame rate
           --fps-report       print frame times at exit
 
@@ -73,6 +75,7 @@ public static class CommandLine
                 case "--marks": options = options with { Marks = true }; break;
                 case "--fps": options = options with { Fps = true }; break;
                 case "--fps-report": options = options with { FpsReport = true }; break;
+                case "--autoplay": options = options with { Autoplay = true }; break;
                 case "--frames": options = options with { Frames = Integer(args, ref i, 0, out error) }; break;
                 case "--level": options = options with { Level = Integer(args, ref i, 1, out error) }; break;
                 case "--seed": options = options with { Seed = Integer(args, ref i, int.MinValue, out error) }; break;
@@ -105,7 +108,8 @@ public static class CommandLine
     static ParseResult Run(AppOptions options, List<string> positional, bool headless)
     {
         if (positional.Count > 0) return Fail($"unknown command '{positional[0]}'");
-        if (headless && options.Frames == null && options.Replay == null) return Fail("--headless: needs --frames N (or --replay FILE)");
+        if (headless && options.Frames == null && options.Replay == null && !options.Autoplay) return Fail("--headless: needs --frames N (or --replay FILE, or --autoplay)");
+        if (options.Autoplay && options.Replay != null) return Fail("--autoplay: a replay plays its recorded input");
         if (options.Screenshot != null && options.Frames == null) return Fail("--screenshot: needs --frames N");
         if (options.Screenshot != null && headless) return Fail("--screenshot: needs the window; drop --headless");
         if (options.Replay != null && ReplaySets(options) is { } fixedByReplay) return Fail($"{fixedByReplay}: a replay plays the one it recorded");
@@ -115,7 +119,7 @@ public static class CommandLine
     static string? ReplaySets(AppOptions options) =>
         options.Seed != null ? "--seed" : options.Level != null ? "--level" : options.Scene != AppOptions.DefaultScene ? "--scene" : null;
 
-    static bool IsKnown(string option) => option is "--headless" or "--hand" or "--marks" or "--fps" or "--fps-report"
+    static bool IsKnown(string option) => option is "--headless" or "--hand" or "--marks" or "--fps" or "--fps-report" or "--autoplay"
         or "--frames" or "--level" or "--seed" or "--data-dir" or "--scene" or "--content" or "--screenshot" or "--record" or "--replay"
         or "--hash-every";
 

@@ -16,8 +16,10 @@ public static class WindowRun
         return GameRun.Guard(errors, () =>
         {
             using var game = new GameWorld(options, dataDir, output);
+            var autoplayer = options.Autoplay ? new AutoPlayer { ContinueAfterResult = true } : null;
             using var host = new DesktopHost(game.World, new HostOptions
             {
+                Input = autoplayer == null ? null : autoplayer.Feed,
                 Frames = game.FramesToRun(options),
                 Replay = game.Replaying != null,
                 Screenshot = options.Screenshot,

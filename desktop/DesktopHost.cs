@@ -82,7 +82,8 @@ public sealed class DesktopHost : IDisposable
         if (paused) Draw();
         else
         {
-            if (!options.Replay) input.Feed(host);
+            if (options.Input != null) options.Input(host);
+            else if (!options.Replay) input.Feed(host);
             long stepStart = Stopwatch.GetTimestamp();
             drawTicks = 0;
             world.Step(delta > 0f ? delta : 1f / 60f);                 // draws in its step 6

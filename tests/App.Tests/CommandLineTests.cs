@@ -13,6 +13,7 @@ public sealed class CommandLineTests
         { "--record in.rec", new AppOptions { Record = "in.rec" } },
         { "--replay in.rec --record out.rec --hash-every 0.5", new AppOptions { Replay = "in.rec", Record = "out.rec", HashEvery = 0.5f } },
         { "--replay in.rec --headless", new AppOptions { Command = AppCommand.Headless, Replay = "in.rec" } },
+        { "--autoplay --headless --level 4", new AppOptions { Command = AppCommand.Headless, Autoplay = true, Level = 4 } },
         { "--headless --frames 120", new AppOptions { Command = AppCommand.Headless, Frames = 120 } },
         { "--frames 0 --headless", new AppOptions { Command = AppCommand.Headless, Frames = 0 } },
         { "--headless --frames 5 --seed 9 --data-dir d --level 2 --scene Scenes/Other --content c",
@@ -40,7 +41,8 @@ public sealed class CommandLineTests
     [InlineData("--frobnicate", "unknown option --frobnicate")]
     [InlineData("-x", "unknown option -x")]
     [InlineData("play", "unknown command 'play'")]
-    [InlineData("--headless", "--headless: needs --frames N (or --replay FILE)")]
+    [InlineData("--headless", "--headless: needs --frames N (or --replay FILE, or --autoplay)")]
+    [InlineData("--replay a --autoplay", "--autoplay: a replay plays its recorded input")]
     [InlineData("--headless --frames", "--frames: missing value")]
     [InlineData("--frames --headless", "--frames: missing value")]
     [InlineData("--headless --frames ten", "--frames: 'ten' is not an integer")]

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using BlastArena.Engine;
 
 namespace BlastArena.App.Tests;
 
@@ -42,17 +44,54 @@ public sealed class ReplayTests : IDisposable
 
     static string[] HashLines(string output) => [.. output.Split('\n').Where(l => l.StartsWith("hash ", StringComparison.Ordinal))];
 
-    [Fact]
-    public void Replay_InAnotherProcess_PrintsTheRecordedHashesAndRecordsTheSameFile()
+    /// <summary>An autoplayed game of <paramref name="level"/> until its result, recorded with a hash every second.</summary>
+    string[] RecordAutoplay(int level, int seed = 4)
     {
-        var recorded = RecordSession();
-        Assert.Equal(5, recorded.Length);
+        var (code, output, errors) = Run("--headless", "--autoplay", "--level", level.ToString(), "--seed", seed.ToString(),
+            "--record", recording, "--hash-every", "1", "--data-dir", Path.Combine(folder, "data"));
+        Assert.True(code == 0, errors);
+        Assert.Contains("blast-arena: autoplay ", output);
+        return HashLines(output);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Replay_OfAnAutoplayedLevel_HereAndInAnotherProcess_HashesAlikeAtEverySecondAndRecordsTheSameFile(int level)
+    {
+        var recorded = RecordAutoplay(level);
+        Assert.True(recorded.Length >= 10, $"only {recorded.Length} checks");
+
+        var (code, output, errors) = Run("--replay", recording, "--headless", "--hash-every", "1");
+        Assert.True(code == 0, errors);
+        Assert.Equal(recorded, HashLines(output));
 
         string again = Path.Combine(folder, "again.rec");
-        var (code, output, errors) = RunElsewhere("--replay", recording, "--headless", "--hash-every", "0.5", "--record", again);
+        (code, output, errors) = RunElsewhere("--replay", recording, "--headless", "--hash-every", "1", "--record", again);
         Assert.True(code == 0, errors);
         Assert.Equal(recorded, HashLines(output));
         Assert.Equal(File.ReadAllText(recording), File.ReadAllText(again));
+    }
+
+    [Fact]
+    public void Replay_WithOneInputChanged_ReportsTheFirstSecondAfterTheChange()
+    {
+        RecordAutoplay(1);
+        var lines = File.ReadAllLines(recording);
+        // A move of the finger half way through the game lands elsewhere.
+        var moves = lines.Select((line, i) => (line, i)).Where(l => l.line.Contains(" move 0 ")).ToList();
+        var (line, index) = moves[moves.Count / 2];
+        var parts = line.Split(' ');
+        long frame = long.Parse(parts[0]);
+        parts[3] = (float.Parse(parts[3], CultureInfo.InvariantCulture) + 40f).ToString(CultureInfo.InvariantCulture);
+        lines[index] = string.Join(' ', parts);
+        File.WriteAllLines(recording, lines);
+        long firstCheckAfter = Recording.Load(recording).Checks.First(c => c.Frame >= frame).Frame;
+
+        var (code, _, errors) = Run("--replay", recording, "--headless");
+        Assert.Equal(1, code);
+        Assert.StartsWith($"blast-arena: replay '{recording}' departs from its recording at ", errors);
+        Assert.Contains($"(frame {firstCheckAfter}): ", errors);
     }
 
     [Theory]
