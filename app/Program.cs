@@ -21,7 +21,7 @@ public static class Program
         }
         if (options.Command is AppCommand.Play or AppCommand.Headless && NotYetUsed(options) is { } unused)
         {
-            errors.WriteLine($"blast-arena: {unused}: not supported yet (the game's levels and hand overlay come later)");
+            errors.WriteLine($"blast-arena: {unused}: not supported yet (the game's levels come later)");
             return UsageExit;
         }
         switch (options.Command)
@@ -40,7 +40,7 @@ public static class Program
         }
     }
 
-    static string? NotYetUsed(AppOptions options) => options.Level != null ? "--level" : options.Hand ? "--hand" : null;
+    static string? NotYetUsed(AppOptions options) => options.Level != null ? "--level" : null;
 
     static string DataDir(AppOptions options) =>
         AppPaths.DataDir(options, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));

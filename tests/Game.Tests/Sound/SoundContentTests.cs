@@ -2,6 +2,7 @@ using BlastArena.Engine;
 
 namespace BlastArena.Game.Tests.Sound;
 
+[Collection(ClassWideState.Name)]
 public sealed class SoundContentTests
 {
     const string Beep = """{"duration": 0.05, "layers": [{"wave": "sine", "frequency": 880}]}""";
@@ -28,5 +29,20 @@ public sealed class SoundContentTests
         var errors = ContentTools.CheckAll(content.Root);
         if (error == null) Assert.Empty(errors);
         else Assert.Contains(error, Assert.Single(errors));
+    }
+
+    [Theory]
+    [InlineData(null, 0.4f)]
+    [InlineData(0, 0f)]
+    public void SoundTemplate_FirstFrame_LoopsTheFirstMusicTrackUnderTheMusicSetting(int? music, float volume)
+    {
+        using var world = new World(new WorldSettings { LogSinks = [], ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
+        if (music is { } value) Store.SetInt("Music", value);
+        var sound = Scene.Instantiate(Content.Load<Template>("Templates/Sound")).Get<SoundController>();
+        world.Step(1f / 60f);
+        Assert.True(sound.backgound.IsPlaying && sound.backgound.loop);
+        Assert.Same(sound.lstBgm[0], sound.backgound.clip);
+        Assert.Equal(volume, sound.backgound.volume);
+        Assert.InRange(sound.lstBgm[0].Length, 20f, 60f);
     }
 }
