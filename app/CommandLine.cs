@@ -18,7 +18,7 @@ public static class CommandLine
                                                              write a record of <Type> with default values
           blast-arena --help                                 this text
         options:
-          --level N          start at level N (from 1; not supported yet)
+          --level N          start at level N for this run (from 1; the stored progress is not changed)
           --data-dir DIR     folder of store.json (default: $XDG_DATA_HOME/blast-arena or ~/.local/share/blast-arena)
           --seed N           seed of the random numbers
           --scene PATH       scene to load (default: Scenes/Main)

@@ -18,6 +18,7 @@ public sealed class GameWorld : IDisposable
         try
         {
             Scene.Load(options.Scene);
+            if (options.Level is { } level) StartAt(level);
             if (options.Replay is { } replay) InputScript.Load(replay).PlayOn(World);
             if (options.Record is { } record)
             {
@@ -36,6 +37,17 @@ public sealed class GameWorld : IDisposable
             World.Dispose();
             throw;
         }
+    }
+
+    // The game reads the level to load from DataManager in its first frame, so setting it here, after the
+    // scene's creation read the store, starts this run there without writing the store.
+    static void StartAt(int level)
+    {
+        if (!DataManager.Ins.IsAlive() || DataManager.Ins.Owner.IsDestroyPending)
+            throw new UsageException($"--level {level}: the scene has no DataManager to start a level with");
+        if (LevelPaths.Missing(level) is { } missing)
+            throw new UsageException($"--level {level}: no such level ({missing} is missing from the content)");
+        DataManager.Ins.curLevel = level;
     }
 
     /// <summary>The world.</summary>

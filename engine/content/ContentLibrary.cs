@@ -73,6 +73,13 @@ internal sealed class ContentLibrary
         return real;
     }
 
+    /// <summary>True when <paramref name="path"/> names a file inside the root; a path that leaves the root is false, not an error.</summary>
+    public bool Exists(string path)
+    {
+        try { return File.Exists(Locate(path)); }
+        catch (ContentException) { return false; }
+    }
+
     /// <summary>The layer table; when layers.json is broken its errors go to <paramref name="errors"/> and the default table is used.</summary>
     internal Layers LayersFor(ContentErrors errors)
     {
@@ -143,6 +150,7 @@ internal sealed class ContentLibrary
             asset = ReadRecord(type == typeof(Asset) ? typeof(DataRecord) : type, json, errors);
         else
             errors.Add($"{type.Name} is not a kind of content; templates, data records and registered media kinds are");
+        foreach (var warning in errors.Warnings) log.Write(LogLevel.Warning, warning);
         errors.ThrowIfAny();
         return asset!;
     }
@@ -168,6 +176,16 @@ internal sealed class ContentLibrary
             return null;
         }
         new ValueReader(this, errors, LayersFor(errors)).ApplyFields(record, json, default, "type");
+        if (errors.Count > 0) return record;
+        // Record code runs here, so anything it throws becomes a content error rather than a crash.
+        try
+        {
+            record.OnContentCheck(new ContentCheck(errors, this));
+        }
+        catch (Exception e)
+        {
+            errors.Add($"the record's content check failed: {e.GetType().Name}: {e.Message}");
+        }
         return record;
     }
 

@@ -70,7 +70,7 @@ public sealed class ProgramTests
     }
 
     [Theory]
-    [InlineData("--level 2", 2, "blast-arena: --level: not supported yet")]
+    [InlineData("--level 99", 2, "blast-arena: --level 99: no such level (Data/Level99 is missing from the content)")]
     [InlineData("--record /nonexistent-folder/r.txt", 1, "blast-arena: --record: cannot write '/nonexistent-folder/r.txt': ")]
     public void Run_HeadlessOptionThatCannotTakeEffect_SaysSoBeforePlaying(string extra, int expected, string message)
     {
@@ -110,5 +110,22 @@ public sealed class ProgramTests
             HandController.isFrame16x9 = false;
             Directory.Delete(dataDir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Run_HeadlessAtALevel_PlaysThatLevelAndLeavesTheStoredProgressAlone()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("ba-test-").FullName;
+        try
+        {
+            var (code, output, errors) = Run("--headless", "--frames", "30", "--level", "2", "--data-dir", dataDir);
+            Assert.Equal(0, code);
+            Assert.Empty(errors);
+            Assert.Equal("blast-arena: 30 headless frames of Scenes/Main\n", output.ReplaceLineEndings("\n"));
+            Assert.Equal("Data/Level2", MapManager.Ins.data!.Path);
+            var store = Path.Combine(dataDir, "store.json");
+            Assert.False(File.Exists(store) && File.ReadAllText(store).Contains("\"Level\""), "the run wrote the level to the store");
+        }
+        finally { Directory.Delete(dataDir, recursive: true); }
     }
 }

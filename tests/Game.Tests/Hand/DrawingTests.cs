@@ -1,9 +1,6 @@
-using System.Numerics;
-using BlastArena.Engine;
-
 namespace BlastArena.Game.Tests.Hand;
 
-[Collection(ClassWideState.Name)]
+[Collection(GameCollection.Name)]
 public sealed class DrawingTests : IDisposable
 {
     static readonly Color Green = new(0f, 1f, 0f, 1f);

@@ -1,5 +1,3 @@
-using BlastArena.Engine;
-
 namespace BlastArena.Game.Tests.Hand;
 
 public sealed class HandContentTests

@@ -1,10 +1,7 @@
-using System.Numerics;
-using BlastArena.Engine;
-
 namespace BlastArena.Game.Tests.Hand;
 
 /// <summary>The overlay of the real content, on the default 540 × 960 screen, driven by scripted fingers.</summary>
-[Collection(ClassWideState.Name)]
+[Collection(GameCollection.Name)]
 public sealed class HandControllerTests : IDisposable
 {
     const float Frame = 1f / 60f;

@@ -1,8 +1,6 @@
-using BlastArena.Engine;
-
 namespace BlastArena.Game.Tests.Sound;
 
-[Collection(ClassWideState.Name)]
+[Collection(GameCollection.Name)]
 public sealed class SoundContentTests
 {
     const string Beep = """{"duration": 0.05, "layers": [{"wave": "sine", "frequency": 880}]}""";

@@ -1,8 +1,6 @@
-using BlastArena.Engine;
-
 namespace BlastArena.Game.Tests.Sound;
 
-[Collection(ClassWideState.Name)]
+[Collection(GameCollection.Name)]
 public sealed class SoundControllerTests : IDisposable
 {
     const float Frame = 1f / 60f;
