@@ -1,5 +1,6 @@
 using System.Numerics;
 using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench;
 
@@ -23,12 +24,13 @@ internal static class AudioBench
         Scene.Load("Scenes/Main");
         int frames = seconds * FramesPerSecond;
         Drags(frames).PlayOn(world);
+        var host = new WorldHost(world);
 
         var pcm = new short[frames * SamplesPerFrame];
         for (int f = 0; f < frames; f++)
         {
             world.Step(1f / FramesPerSecond);
-            world.presentation.mixer.Mix(pcm.AsSpan(f * SamplesPerFrame, SamplesPerFrame), AudioClip.SampleRate);
+            host.MixAudio(pcm.AsSpan(f * SamplesPerFrame, SamplesPerFrame), AudioClip.SampleRate);
         }
 
         var samples = new float[pcm.Length];

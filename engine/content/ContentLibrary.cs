@@ -54,6 +54,20 @@ internal sealed class ContentLibrary
         }
     }
 
+    /// <summary>True when <paramref name="path"/> is cached or names a file inside the root.</summary>
+    public bool Exists(string path)
+    {
+        if (cache.ContainsKey(path)) return true;
+        try
+        {
+            return File.Exists(Locate(path));
+        }
+        catch (ContentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The real file of a content path (with <paramref name="extension"/>), after refusing paths that leave the root (by spelling or through symbolic links). The file need not exist.</summary>
     public string Locate(string path, string extension = ".json")
     {
@@ -71,13 +85,6 @@ internal sealed class ContentLibrary
         }
         if (!ContentPaths.IsInside(real, realRoot)) throw new ContentException($"{path}: resolves to {real}, outside the content root {realRoot}");
         return real;
-    }
-
-    /// <summary>True when <paramref name="path"/> names a file inside the root; a path that leaves the root is false, not an error.</summary>
-    public bool Exists(string path)
-    {
-        try { return File.Exists(Locate(path)); }
-        catch (ContentException) { return false; }
     }
 
     /// <summary>The layer table; when layers.json is broken its errors go to <paramref name="errors"/> and the default table is used.</summary>

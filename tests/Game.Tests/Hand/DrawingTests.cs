@@ -1,3 +1,5 @@
+using BlastArena.Engine.Hosting;
+
 namespace BlastArena.Game.Tests.Hand;
 
 [Collection(GameCollection.Name)]
@@ -5,6 +7,7 @@ public sealed class DrawingTests : IDisposable
 {
     static readonly Color Green = new(0f, 1f, 0f, 1f);
     readonly World world = new(new WorldSettings { LogSinks = [new LogCapture()] });
+    WorldHost Host => new(world);
 
     public void Dispose() => world.Dispose();
 
@@ -24,7 +27,7 @@ public sealed class DrawingTests : IDisposable
         return new Rect(MathF.Round(min.X, 3), MathF.Round(min.Y, 3), MathF.Round(max.X - min.X, 3), MathF.Round(max.Y - min.Y, 3));
     }
 
-    GuiDraw OnlyDraw() => Assert.Single(world.gui.DrawsOf(0).ToArray());
+    GuiDraw OnlyDraw() => Assert.Single(Host.GuiDraws.ToArray());
 
     [Fact]
     public void DrawLine_AlongX_CoversItsLengthAndWidthAboutTheHalfPixel()
@@ -70,7 +73,7 @@ public sealed class DrawingTests : IDisposable
     public void DrawLine_UnderAMatrixAndColour_ExtendsTheMatrixAndRestoresBoth()
     {
         Drawing.DrawLine(new Vector2(10f, 10f), new Vector2(60f, 50f), Green, 2f);
-        var alone = world.gui.DrawsOf(0)[0].Matrix;
+        var alone = Host.GuiDraws[0].Matrix;
         var shift = Matrix3x2.CreateTranslation(1000f, 0f);
         Gui.Matrix = shift;
         Gui.Color = Green;
@@ -78,7 +81,7 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(shift, Gui.Matrix);
         Assert.Equal(Green, Gui.Color);
         // What is drawn goes through the matrix in force first, then through the line's own scale and turn.
-        Assert.Equal(shift * alone, world.gui.DrawsOf(0)[1].Matrix);
+        Assert.Equal(shift * alone, Host.GuiDraws[1].Matrix);
     }
 
     public static TheoryData<Action, bool, Rect> Overloads => new()

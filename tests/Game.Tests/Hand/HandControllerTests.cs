@@ -1,3 +1,5 @@
+using BlastArena.Engine.Hosting;
+
 namespace BlastArena.Game.Tests.Hand;
 
 /// <summary>The overlay of the real content, on the default 540 × 960 screen, driven by scripted fingers.</summary>
@@ -236,7 +238,7 @@ public sealed class HandControllerTests : IDisposable
         world.MarksOn = true;
         Screen.SetSize(1000, 960);
         world.Step(Frame);
-        var draws = world.gui.DrawsOf(Clock.Frame).ToArray();
+        var draws = new WorldHost(world).GuiDraws.ToArray();
         Assert.Equal(2, draws.Length);
         Assert.All(draws, d => Assert.Equal(new Color(1f, 0f, 0f, 1f), d.Color));
         Assert.Equal(new Rect(224.5f, 0f, 10f, 960f), DrawingTests.Bounds(draws[0])); // left edge at 230, 10 px wide
@@ -244,9 +246,9 @@ public sealed class HandControllerTests : IDisposable
 
         Screen.SetSize(72, 160);
         world.Step(Frame);
-        Assert.Equal(2, world.gui.DrawsOf(Clock.Frame).Length); // tested against the previous, fitting frame
+        Assert.Equal(2, new WorldHost(world).GuiDraws.Length); // tested against the previous, fitting frame
         Screen.SetSize(1000, 960);
         world.Step(Frame);
-        Assert.Equal(0, world.gui.DrawsOf(Clock.Frame).Length);
+        Assert.Equal(0, new WorldHost(world).GuiDraws.Length);
     }
 }
