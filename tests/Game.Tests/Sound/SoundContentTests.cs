@@ -30,7 +30,7 @@ public sealed class SoundContentTests
     }
 
     [Theory]
-    [InlineData(null, 0.4f)]
+    [InlineData(null, 0.35f)]
     [InlineData(0, 0f)]
     public void SoundTemplate_FirstFrame_LoopsTheFirstMusicTrackUnderTheMusicSetting(int? music, float volume)
     {
