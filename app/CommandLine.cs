@@ -27,8 +27,8 @@ public static class CommandLine
           --content DIR      content folder (default: content beside the executable)
           --frames N         stop after N frames
           --screenshot FILE  write a PNG after the last frame (needs --frames, not --headless)
-          --hand             hand overlay on (not supported yet)
-          --marks            debug marks on
+          --hand             show a finger where the screen is touched
+          --marks            debug marks on, with the edges of a 9:16 frame
           --record FILE      record the session to FILE (seed, start values, input and state hashes)
           --replay FILE      replay a recorded session (its scene, seed and level); reports where it departs
           --hash-every S     print the state hash every S seconds (and record it at that interval)

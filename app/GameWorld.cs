@@ -21,6 +21,9 @@ public sealed class GameWorld : IDisposable
     {
         Replaying = options.Replay is { } replay ? Recording.Load(replay) : null;
         if (Replaying != null) options = options with { Scene = Replaying.Setting("scene") ?? options.Scene, Level = LevelOf(Replaying) };
+        // The overlay's settings are class-wide, read by the overlay at every touch and mark pass.
+        HandController.isShowHand = options.Hand;
+        HandController.isFrame16x9 = options.Marks;
         // A recorded session needs a known seed; a replay keeps the player's store untouched.
         int? seed = Replaying?.Seed ?? options.Seed ?? (options.Record != null ? Random.Shared.Next() : null);
         World = new World(new WorldSettings { ContentRoot = AppPaths.ContentRoot(options), DataDir = Replaying == null ? dataDir : null, Seed = seed });
