@@ -35,19 +35,18 @@ public sealed class AutoPlayer
     /// <summary>Real seconds the result panel is shown before its button is tapped.</summary>
     public const float ResultPause = 2.5f;
 
-    readonly List<BombCs> bombs = [];
-    LevelCs? playing;
-    float startedAt;
-    readonly List<BombZone> blasts = [];
-    readonly List<Item> items = [];
-    readonly List<UiButton> buttons = [];
+    // Refilled every look; sized for a busy arena so steady play does not grow them.
+    readonly List<BombCs> bombs = new(16);
+    readonly List<BombZone> blasts = new(16);
+    readonly List<Item> items = new(16);
+    readonly List<UiButton> buttons = new(16);
     readonly Random random;
+    LevelCs? playing;
+    float startedAt, nextLook, resultShown;
     bool down, releaseNext;
-    float nextLook;
+    Vector2 finger;
     Vector3 progressFrom;
     float progressSince, detourUntil, detourSide = 1f;
-    Vector2 finger;
-    float resultShown;
 
     /// <summary>An autoplayer whose aim errs as <paramref name="seed"/> has it, the same way each time.</summary>
     public AutoPlayer(int seed = 1) => random = new Random(seed);
