@@ -7,7 +7,7 @@ namespace BlastArena.Engine;
 /// <summary>
 /// What a host hands a world, by frame number (<c>Clock.Frame</c>: 1 is the first step): pointer
 /// and finger events, and for a recorded script also each frame's real delta and the screen size.
-/// Played into a world in steps 1 of each frame, or recorded from one. A down and an up may share
+/// Played into a world in step 1 of each frame, or recorded from one. A down and an up may share
 /// a frame. While a script with recorded deltas plays, each of its frames runs the recorded delta,
 /// whatever the host passes to <c>World.Step</c>, so a replay runs the same game at any frame rate.
 /// Saved as text, one item per line: <c>frame kind finger x y</c> (kind: down, move or up),
@@ -110,7 +110,7 @@ public sealed class InputScript
         return true;
     }
 
-    /// <summary>Step 0 of a frame: the recorded delta replaces the host's while this script plays; a recording keeps the delta used.</summary>
+    /// <summary>As a frame begins: the recorded delta of <paramref name="frame"/>, or the host's when the script has none for it.</summary>
     internal float DeltaFor(long frame, float hostDelta)
     {
         long i = frame - firstDeltaFrame;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace BlastArena.Engine;
 
@@ -187,11 +188,11 @@ public sealed class Recording
     {
         if (text.Length == 0) return "-";
         if (text == "-") return "%2D";
-        var token = new System.Text.StringBuilder(text.Length);
+        var token = new StringBuilder(text.Length);
         foreach (char ch in text)
         {
             if (ch is '%' or '=' || char.IsWhiteSpace(ch) || char.IsControl(ch))
-                foreach (byte b in System.Text.Encoding.UTF8.GetBytes(ch.ToString())) token.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+                foreach (byte b in Encoding.UTF8.GetBytes(ch.ToString())) token.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
             else token.Append(ch);
         }
         return token.ToString();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace BlastArena.Engine;
 
@@ -100,7 +101,7 @@ public sealed class StateCheck
         var c = CultureInfo.InvariantCulture;
         writer.WriteLine(string.Create(c, $"check {Frame} {Time:R} {Hash:x16}"));
         var values = Values.Values;
-        var line = new System.Text.StringBuilder();
+        var line = new StringBuilder();
         for (int i = 0; i < values.Count; i++)
         {
             var v = values[i];
