@@ -25,8 +25,8 @@ public static class CommandLine
           --content DIR      content folder (default: content beside the executable)
           --frames N         stop after N frames
           --screenshot FILE  write a PNG after the last frame (needs --frames, not --headless)
-          --hand             hand overlay on (not supported yet)
-          --marks            debug marks on
+          --hand             show a finger where the screen is touched
+          --marks            debug marks on, with the edges of a 9:16 frame
           --record FILE      record the input to FILE
           --replay FILE      replay the input from FILE
           --fps              show the frame rate

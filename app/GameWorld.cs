@@ -11,6 +11,9 @@ public sealed class GameWorld : IDisposable
     /// <summary>Creates the world and loads the scene; a bad content file is a <see cref="ContentException"/>, a bad replay file a <see cref="FormatException"/>.</summary>
     public GameWorld(AppOptions options, string dataDir)
     {
+        // The overlay's settings are class-wide, read by the overlay at every touch and mark pass.
+        HandController.isShowHand = options.Hand;
+        HandController.isFrame16x9 = options.Marks;
         World = new World(new WorldSettings { ContentRoot = AppPaths.ContentRoot(options), DataDir = dataDir, Seed = options.Seed });
         try
         {

@@ -37,6 +37,7 @@ sealed class GameSession : IDisposable
     public GameSession(string? dataDir = null, int seed = 1, bool loadScene = true, bool ownsDataDir = false)
     {
         this.ownsDataDir = ownsDataDir || dataDir == null;
+        Hand.HandControllerTests.ResetSettings();
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ba-game-").FullName;
         World = new World(new WorldSettings { ContentRoot = ContentRoot, DataDir = DataDir, Seed = seed, LogSinks = [Log] });
         input.PlayOn(World);
