@@ -147,6 +147,23 @@ public class PickupTests
     }
 
     [Fact]
+    public void CheckSpawnItem_PointsThatHoldAnItem_KeepItAndOnlyEmptyOnesGetABomb()
+    {
+        using var game = GameSession.Started();
+        HoldEnemies(game);
+        var points = game.Level.lstPosSpawn;
+        var before = points.Select(p => p.item).ToList();
+        Emptied(game, 1);
+
+        game.Level.CheckSpawnItem();
+
+        for (int i = 0; i < points.Count; i++)
+            if (i == 1) Assert.True(!points[i].IsEmpty && points[i].item != before[i]);
+            else Assert.Same(before[i], points[i].item);
+        Assert.Equal(ItemStt.Bomb, points[1].item!.Get<Item>().stt);
+    }
+
+    [Fact]
     public void Spawn_KindOtherThanBombOrHealth_CreatesNothingAndLeavesThePointIdle()
     {
         using var game = GameSession.Started();
