@@ -21,9 +21,7 @@ public class PickupTests
         Assert.True(point.IsEmpty);
         game.StepGameSeconds(0.3f + GameSession.Frame);
         Assert.True(player.isBomb);
-        Assert.True(game.StepUntil(() => !point.IsEmpty, 400));
-        Assert.InRange(Clock.Time - taken, PosSpawn.RefillSeconds - GameSession.Frame, PosSpawn.RefillSeconds + GameSession.Frame);
-        Assert.Equal(ItemStt.Bomb, point.item!.Get<Item>().stt);
+        RefillsWithABombFiveSecondsAfter(game, point, taken);
     }
 
     [Fact]
@@ -60,9 +58,7 @@ public class PickupTests
         Assert.Equal(player.maxHp, player.hp);
         Assert.All([player.legLeft!, player.legRight, player.handLeft!], limb => Assert.Equal(Vector3.One, limb.Transform.LocalScale));
         Assert.NotNull(player.Owner.GetInChildren<AutoDes>());
-        Assert.True(game.StepUntil(() => !point.IsEmpty, 400));
-        Assert.InRange(Clock.Time - taken, PosSpawn.RefillSeconds - GameSession.Frame, PosSpawn.RefillSeconds + GameSession.Frame);
-        Assert.Equal(ItemStt.Bomb, point.item!.Get<Item>().stt);
+        RefillsWithABombFiveSecondsAfter(game, point, taken);
     }
 
     [Fact]
@@ -175,6 +171,13 @@ public class PickupTests
 
         Assert.True(point.IsEmpty);
         Assert.Equal(PosSpawn.RefillSeconds, point.deltaTime);
+    }
+
+    static void RefillsWithABombFiveSecondsAfter(GameSession game, PosSpawn point, float taken)
+    {
+        Assert.True(game.StepUntil(() => !point.IsEmpty, 400));
+        Assert.InRange(Clock.Time - taken, PosSpawn.RefillSeconds - GameSession.Frame, PosSpawn.RefillSeconds + GameSession.Frame);
+        Assert.Equal(ItemStt.Bomb, point.item!.Get<Item>().stt);
     }
 
     /// <summary>Enemies that stand still, so that they neither take the items nor hurt the player.</summary>
