@@ -8,8 +8,9 @@ public sealed class HandInPlayTests : IDisposable
 
     public HandInPlayTests()
     {
-        HandController.isShowHand = true;
         game = GameSession.Started();
+        // After the session's start, which puts the class-wide settings back to a fresh process's values.
+        HandController.isShowHand = true;
     }
 
     public void Dispose()
@@ -24,6 +25,7 @@ public sealed class HandInPlayTests : IDisposable
         game.KillAllEnemies();
         Assert.True(game.StepUntil(() => UIController.Ins.panelWin!.ActiveSelf, 600));
         game.Click(nameof(UIController.BtnNextOnClick));
+        Assert.True(Assert.Single(Scene.FindAll<HandController>()).Transform.Find("Hand")!.Owner.ActiveSelf, "the finger was not shown over the button");
         Assert.False(UIController.Ins.panelWin!.ActiveSelf);
         Assert.Equal(2, DataManager.Ins.curLevel);
     }

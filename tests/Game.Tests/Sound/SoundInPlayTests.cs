@@ -50,6 +50,19 @@ public sealed class SoundInPlayTests : IDisposable
     }
 
     [Fact]
+    public void BombPickup_PlayerAndEnemy_PlayTheGrab()
+    {
+        game.PickUpBomb();
+        Assert.True(Played("GrabBomb"), "the player's bomb pickup is silent");
+
+        heard.Clear();
+        var enemy = game.Level.lstEnemy[0];
+        for (int i = 0; i < 1200 && !enemy.isBomb; i++) Step();
+        Assert.True(enemy.isBomb, "the enemy never took a bomb");
+        Assert.Contains("GrabBomb", heard);
+    }
+
+    [Fact]
     public void Win_CloseUpPanelAndNext_Sound()
     {
         game.KillAllEnemies();
