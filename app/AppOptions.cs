@@ -49,6 +49,8 @@ public sealed record AppOptions
     public bool Fps { get; init; }
     /// <summary><c>--fps-report</c>: frame-time report printed at exit.</summary>
     public bool FpsReport { get; init; }
+    /// <summary><c>--fixed-step</c>: every window frame steps the world by 1/60 s, whatever the real frame time.</summary>
+    public bool FixedStep { get; init; }
     /// <summary>new-record: the record's type name.</summary>
     public string? RecordType { get; init; }
     /// <summary>new-record: the content path of the record to write.</summary>

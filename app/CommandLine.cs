@@ -31,6 +31,7 @@ public static class CommandLine
           --replay FILE      replay the input from FILE
           --fps              show the frame rate
           --fps-report       print frame times at exit
+          --fixed-step       step 1/60 s every frame, so frame N shows the same moment in any build
 
         """;
 
@@ -71,6 +72,7 @@ public static class CommandLine
                 case "--marks": options = options with { Marks = true }; break;
                 case "--fps": options = options with { Fps = true }; break;
                 case "--fps-report": options = options with { FpsReport = true }; break;
+                case "--fixed-step": options = options with { FixedStep = true }; break;
                 case "--frames": options = options with { Frames = Integer(args, ref i, 0, out error) }; break;
                 case "--level": options = options with { Level = Integer(args, ref i, 1, out error) }; break;
                 case "--seed": options = options with { Seed = Integer(args, ref i, int.MinValue, out error) }; break;
@@ -109,7 +111,7 @@ public static class CommandLine
         return Ok(options with { Command = headless ? AppCommand.Headless : AppCommand.Play });
     }
 
-    static bool IsKnown(string option) => option is "--headless" or "--hand" or "--marks" or "--fps" or "--fps-report"
+    static bool IsKnown(string option) => option is "--headless" or "--hand" or "--marks" or "--fps" or "--fps-report" or "--fixed-step"
         or "--frames" or "--level" or "--seed" or "--data-dir" or "--scene" or "--content" or "--screenshot" or "--record" or "--replay";
 
     /// <summary>The value after option <c>args[i]</c>; advances <paramref name="i"/> past it.</summary>

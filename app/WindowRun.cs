@@ -22,6 +22,7 @@ public static class WindowRun
                 Screenshot = options.Screenshot,
                 ShowFps = options.Fps,
                 FpsReport = options.FpsReport,
+                FixedStep = options.FixedStep,
                 Marks = options.Marks,
             });
             return host.Run(output, errors);

@@ -17,6 +17,8 @@ public sealed class DesktopHost : IDisposable
 {
     /// <summary>Title of the window.</summary>
     public const string Title = "Blast Arena";
+    /// <summary>Seconds of one frame with <see cref="HostOptions.FixedStep"/>, and of a frame whose real time reads zero.</summary>
+    public const float FixedFrameSeconds = 1f / 60f;
     const float MaxFrameSeconds = 0.25f;
 
     readonly World world;
@@ -36,6 +38,7 @@ public sealed class DesktopHost : IDisposable
     {
         this.world = world;
         this.options = options;
+        NativeHeap.KeepFreedMemory();
         unsafe { SetTraceLogCallback(&OnNativeLog); }
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(540, 960, Title);
@@ -73,14 +76,14 @@ public sealed class DesktopHost : IDisposable
         long start = Stopwatch.GetTimestamp();
         HandleWindowKeys();
         FollowWindowSize();
-        float delta = Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
+        float delta = options.FixedStep ? FixedFrameSeconds : Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
         if (paused) Draw();
         else
         {
             input.Feed(world);
             long stepStart = Stopwatch.GetTimestamp();
             drawTicks = 0;
-            world.Step(delta > 0f ? delta : 1f / 60f);                 // draws in its step 6
+            world.Step(delta > 0f ? delta : FixedFrameSeconds);        // draws in its step 6
             stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart) - TimeSpan.FromTicks(drawTicks));
         }
         audio.Pump(world);
@@ -103,12 +106,16 @@ public sealed class DesktopHost : IDisposable
     void Draw()
     {
         long start = Stopwatch.GetTimestamp();
+        stats.StartLaps();
         BeginDrawing();
-        scene.Draw(world);
-        ui.Draw(world);
+        scene.Draw(world, stats);
+        ui.Draw(world, stats.Counters);
         if (paused) DrawPauseOverlay();
         if (options.ShowFps) DrawFps();
+        Rlgl.DrawRenderBatchActive();
+        stats.Lap(FramePhase.Ui);
         EndDrawing();
+        stats.Lap(FramePhase.Swap);
         drawTicks = Stopwatch.GetElapsedTime(start).Ticks;
     }
 

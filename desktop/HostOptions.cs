@@ -11,6 +11,8 @@ public sealed record HostOptions
     public bool ShowFps { get; init; }
     /// <summary>Print the frame rate and the simulation's share of the frame at exit.</summary>
     public bool FpsReport { get; init; }
+    /// <summary>Step the world by <see cref="DesktopHost.FixedFrameSeconds"/> every frame instead of the real frame time, so a frame number shows the same moment at any frame rate.</summary>
+    public bool FixedStep { get; init; }
     /// <summary>Draw the debug marks.</summary>
     public bool Marks { get; init; }
 }

@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace BlastArena.Desktop;
 
 /// <summary>Unit meshes the 3D pass draws: every shape is one of these, scaled and placed.</summary>
-internal enum MeshKind { Cube, Sphere, Cylinder, Plane }
+internal enum MeshKind { Cube, Sphere, Hemisphere, Cylinder, Tube, Plane }
 
 /// <summary>
 /// Collects mesh instances per (mesh, colour) during a frame and draws each group with one
@@ -21,8 +21,13 @@ internal sealed class MeshBatches : IDisposable
 
     // A group unused this long is dropped, so colours that change over time do not pile up groups.
     const int IdleFramesBeforeDrop = 120;
+    // Triangles set up between two submissions: small enough that the fill threads start early,
+    // large enough that each submission is worth its cost.
+    // Measured on the demo scene (37k triangles): 8k a submission 261 fps, 12k-16k 288, 24k 272, 2k 167.
+    const int TrianglesPerSubmit = 12000;
+    const int SphereRings = 8, SphereSegments = 14, CylinderSegments = 16;
 
-    readonly Mesh[] meshes = new Mesh[4];
+    readonly Mesh[] meshes = new Mesh[6];
     readonly Dictionary<(MeshKind, uint), Batch> batches = [];
     readonly List<(MeshKind kind, uint color, Batch batch)> order = [];
     Material material;
@@ -30,8 +35,11 @@ internal sealed class MeshBatches : IDisposable
     public MeshBatches(Shader shader)
     {
         meshes[(int)MeshKind.Cube] = GenMeshCube(1, 1, 1);
-        meshes[(int)MeshKind.Sphere] = UnitMeshes.Sphere(8, 14);
-        meshes[(int)MeshKind.Cylinder] = UnitMeshes.Cylinder(16);
+        meshes[(int)MeshKind.Sphere] = UnitMeshes.Sphere(SphereRings, SphereSegments);
+        // A capsule's ends share the tube's rim, vertex for vertex, so no crack opens at the joins.
+        meshes[(int)MeshKind.Hemisphere] = UnitMeshes.Hemisphere(SphereRings, CylinderSegments);
+        meshes[(int)MeshKind.Cylinder] = UnitMeshes.Cylinder(CylinderSegments);
+        meshes[(int)MeshKind.Tube] = UnitMeshes.Cylinder(CylinderSegments, caps: false);
         meshes[(int)MeshKind.Plane] = GenMeshPlane(1, 1, 1, 1);
         material = LoadMaterialDefault();
         material.Shader = shader;
@@ -52,15 +60,23 @@ internal sealed class MeshBatches : IDisposable
         batch.transforms[batch.count++] = Matrix4x4.Transpose(world);
     }
 
-    /// <summary>Draws every group collected since the last call, opaque ones first, and empties them.</summary>
-    public unsafe void Flush()
+    /// <summary>Draws every group collected since the last call, opaque ones first, and empties them; submits the GL commands in stages.</summary>
+    public unsafe void Flush(DrawCounters counters)
     {
+        int sinceSubmit = 0;
         for (int pass = 0; pass < 2; pass++)
             foreach (var (kind, color, batch) in order)
             {
                 if (batch.count == 0 || ((color & 0xFF) < 255) != (pass == 1)) continue;
                 material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Raylib_cs.Color((byte)(color >> 24), (byte)(color >> 16), (byte)(color >> 8), (byte)color);
-                fixed (Matrix4x4* p = batch.transforms) DrawMeshInstanced(meshes[(int)kind], material, p, batch.count);
+                var mesh = meshes[(int)kind];
+                fixed (Matrix4x4* p = batch.transforms) DrawMeshInstanced(mesh, material, p, batch.count);
+                int triangles = mesh.TriangleCount * batch.count;
+                counters.Add(1, triangles);
+                sinceSubmit += triangles;
+                if (sinceSubmit < TrianglesPerSubmit) continue;
+                GlCommands.Submit();
+                sinceSubmit = 0;
             }
         for (int i = order.Count - 1; i >= 0; i--)
         {

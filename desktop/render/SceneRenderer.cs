@@ -19,12 +19,16 @@ internal sealed class SceneRenderer : IDisposable
         particle = textures.Particle;
     }
 
-    /// <summary>Clears the window and draws the scene of <paramref name="world"/>; does nothing more when it has no camera.</summary>
-    public void Draw(World world)
+    /// <summary>Clears the window and draws the scene of <paramref name="world"/>; does nothing more when it has no camera. Laps the shapes and the particles on <paramref name="stats"/>.</summary>
+    public void Draw(World world, FrameStats stats)
     {
         var camera = Engine.Camera.Main;
         ClearBackground(Gpu.Rgba(camera?.clearColor ?? FallbackSky));
-        if (camera == null) return;
+        if (camera == null)
+        {
+            stats.Lap(FramePhase.Scene);
+            return;
+        }
 
         var t = camera.Transform;
         var eye = t.Position;
@@ -46,8 +50,10 @@ internal sealed class SceneRenderer : IDisposable
             if (interpolate && BodyCorrection(r.Transform, alpha, out var correction)) placement *= correction;
             AddShape(r, placement);
         }
-        batches.Flush();
-        DrawParticles(registry.particleEffects, view);
+        batches.Flush(stats.Counters);
+        stats.Lap(FramePhase.Scene);
+        DrawParticles(registry.particleEffects, t.Right, stats.Counters);
+        stats.Lap(FramePhase.Particles);
         DrawMarkLines(world);
         EndMode3D();
     }
@@ -93,22 +99,30 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    // A capsule is a cylinder with a sphere on each end, so the ends stay round under any height.
+    static readonly Matrix4x4 UpsideDown = Matrix4x4.CreateRotationX(MathF.PI);
+
+    // A capsule is an open tube with a half sphere on each end, so the ends stay round under any
+    // height and no triangle is hidden inside the shape.
     void AddCapsule(ShapeRenderer r, Vector4 color, in Matrix4x4 world)
     {
         float d = r.size.X, body = MathF.Max(r.size.Y - d, 0f);
-        batches.Add(MeshKind.Cylinder, color, Matrix4x4.CreateScale(d, body, r.size.Z) * world);
+        if (body > 0f) batches.Add(MeshKind.Tube, color, Matrix4x4.CreateScale(d, body, r.size.Z) * world);
         var end = Matrix4x4.CreateScale(d, d, r.size.Z);
-        batches.Add(MeshKind.Sphere, color, end * Matrix4x4.CreateTranslation(0, body * 0.5f, 0) * world);
-        batches.Add(MeshKind.Sphere, color, end * Matrix4x4.CreateTranslation(0, -body * 0.5f, 0) * world);
+        batches.Add(MeshKind.Hemisphere, color, end * Matrix4x4.CreateTranslation(0, body * 0.5f, 0) * world);
+        batches.Add(MeshKind.Hemisphere, color, end * UpsideDown * Matrix4x4.CreateTranslation(0, -body * 0.5f, 0) * world);
     }
 
-    void DrawParticles(List<ParticleEffect> effects, Camera3D view)
+    // Camera-facing quads, upright along world Y, written straight into the draw batch with the
+    // camera's right computed once per frame. Particles blend over the scene and each other
+    // without writing depth, so their order does not matter.
+    void DrawParticles(List<ParticleEffect> effects, Vector3 right, DrawCounters counters)
     {
-        // Particles blend over the scene and each other without writing depth, so their order does not matter.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         BeginBlendMode(BlendMode.Alpha);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(particle.Id);
+        int quads = 0;
         for (int e = 0; e < effects.Count; e++)
         {
             var fx = effects[e];
@@ -117,11 +131,35 @@ internal sealed class SceneRenderer : IDisposable
             var sizes = fx.Sizes;
             var colors = fx.Colors;
             for (int i = 0; i < positions.Length; i++)
-                DrawBillboard(view, particle, positions[i], sizes[i], Gpu.Rgba(colors[i]));
+            {
+                float half = sizes[i] * 0.5f;
+                var across = right * half;
+                var up = new Vector3(0f, half, 0f);
+                var p = positions[i];
+                var c = Gpu.Rgba(colors[i]);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Corner(p - across - up, 0f, 1f);
+                Corner(p + across - up, 1f, 1f);
+                Corner(p + across + up, 1f, 0f);
+                Corner(p - across + up, 0f, 0f);
+            }
+            quads += positions.Length;
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        if (quads > 0) counters.Add((quads + QuadsPerBatch - 1) / QuadsPerBatch, quads * 2L);
+    }
+
+    // The draw batch holds this many quads; a longer run is drawn in several calls.
+    const int QuadsPerBatch = 8192;
+
+    static void Corner(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     static void DrawMarkLines(World world)

@@ -11,10 +11,21 @@ namespace BlastArena.Desktop;
 internal static unsafe class UnitMeshes
 {
     /// <summary>A sphere of diameter 1: <paramref name="rings"/> bands from pole to pole, <paramref name="segments"/> around.</summary>
-    public static Mesh Sphere(int rings, int segments)
+    public static Mesh Sphere(int rings, int segments) => Bands(rings, rings, segments);
+
+    /// <summary>
+    /// The upper half of <see cref="Sphere"/> (the same faceting), open at the equator: a capsule's
+    /// end, where a whole sphere would hide its other half inside the cylinder.
+    /// </summary>
+    public static Mesh Hemisphere(int rings, int segments) => Bands(rings / 2, rings, segments);
+
+    // The first `bands` of a sphere cut into `rings` bands. The triangle of each band's quad that
+    // would touch a pole has no area and is left out.
+    static Mesh Bands(int bands, int rings, int segments)
     {
-        var builder = new Builder((rings + 1) * (segments + 1), rings * segments * 6);
-        for (int r = 0; r <= rings; r++)
+        int poles = bands == rings ? 2 : 1;
+        var builder = new Builder((bands + 1) * (segments + 1), (bands * 2 - poles) * segments * 3);
+        for (int r = 0; r <= bands; r++)
         {
             float phi = MathF.PI * r / rings;
             for (int s = 0; s <= segments; s++)
@@ -24,20 +35,20 @@ internal static unsafe class UnitMeshes
                 builder.Vertex(n * 0.5f, n);
             }
         }
-        for (int r = 0; r < rings; r++)
+        for (int r = 0; r < bands; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = r * (segments + 1) + s, b = a + segments + 1;
-                builder.Triangle(a, a + 1, b);
-                builder.Triangle(a + 1, b + 1, b);
+                if (r > 0) builder.Triangle(a, a + 1, b);
+                if (r < rings - 1) builder.Triangle(a + 1, b + 1, b);
             }
         return builder.Upload();
     }
 
-    /// <summary>A cylinder of diameter 1 and height 1 along Y, with flat caps.</summary>
-    public static Mesh Cylinder(int segments)
+    /// <summary>A cylinder of diameter 1 and height 1 along Y, with flat caps unless <paramref name="caps"/> is false (a capsule's ends cover them).</summary>
+    public static Mesh Cylinder(int segments, bool caps = true)
     {
-        var builder = new Builder((segments + 1) * 2 + (segments + 2) * 2, segments * 12);
+        var builder = new Builder((segments + 1) * 2 + (caps ? (segments + 2) * 2 : 0), segments * (caps ? 12 : 6));
         for (int s = 0; s <= segments; s++)
         {
             float theta = MathF.Tau * s / segments;
@@ -51,6 +62,7 @@ internal static unsafe class UnitMeshes
             builder.Triangle(a, a + 1, a + 2);
             builder.Triangle(a + 1, a + 3, a + 2);
         }
+        if (!caps) return builder.Upload();
         foreach (float y in (ReadOnlySpan<float>)[0.5f, -0.5f])
         {
             var up = new Vector3(0, MathF.Sign(y), 0);

@@ -10,6 +10,7 @@ public sealed class CommandLineTests
         { "--level 3 --seed -7 --data-dir /tmp/d --hand --marks --fps --fps-report",
             new AppOptions { Level = 3, Seed = -7, DataDir = "/tmp/d", Hand = true, Marks = true, Fps = true, FpsReport = true } },
         { "--frames 30 --screenshot shot.png", new AppOptions { Frames = 30, Screenshot = "shot.png" } },
+        { "--frames 30 --fixed-step", new AppOptions { Frames = 30, FixedStep = true } },
         { "--record in.rec", new AppOptions { Record = "in.rec" } },
         { "--replay in.rec --scene Scenes/Test", new AppOptions { Replay = "in.rec", Scene = "Scenes/Test" } },
         { "--headless --frames 120", new AppOptions { Command = AppCommand.Headless, Frames = 120 } },
