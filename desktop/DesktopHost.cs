@@ -56,6 +56,15 @@ public sealed class DesktopHost : IDisposable
         audio = new AudioOut();
     }
 
+    /// <summary>Frames at the start of a run that the frame figures leave out: the JIT and the driver's caches warm up.</summary>
+    public const int WarmUpFrames = FrameStats.WarmUpFrames;
+
+    /// <summary>Frames per second over the frames run so far, leaving out the warm-up; 0 before any.</summary>
+    public double FramesPerSecond => stats.FramesPerSecond;
+
+    /// <summary>Percent of the frame time spent stepping the world (drawing excluded), leaving out the warm-up.</summary>
+    public double SimulationPercent => stats.SimulationPercent;
+
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
     public int Run(TextWriter output, TextWriter errors)
     {

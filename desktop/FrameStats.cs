@@ -75,6 +75,9 @@ internal sealed class FrameStats
     /// <summary>Frames per second after the warm-up, 0 before any.</summary>
     public double FramesPerSecond => totalSeconds > 0 ? counted / totalSeconds : 0;
 
+    /// <summary>Percent of the frame time spent stepping the world, after the warm-up.</summary>
+    public double SimulationPercent => totalSeconds > 0 ? simulationSeconds / totalSeconds * 100 : 0;
+
     /// <summary>
     /// Two lines over the frames after the warm-up: "render: N fps, simulation S% of the frame"
     /// and the mean draw calls, triangles and milliseconds of each phase a frame.
@@ -82,9 +85,8 @@ internal sealed class FrameStats
     public string Report()
     {
         if (counted == 0) return $"render: no frames after the {WarmUpFrames} warm-up frames; run more with --frames";
-        double share = totalSeconds > 0 ? simulationSeconds / totalSeconds * 100 : 0;
         double simulationMs = simulationSeconds / counted * 1000;
-        return $"render: {FramesPerSecond:0} fps, simulation {share:0.0}% of the frame\n"
+        return $"render: {FramesPerSecond:0} fps, simulation {SimulationPercent:0.0}% of the frame\n"
             + $"render frame: {drawCalls / (double)counted:0} draw calls, {triangles / (double)counted:0} triangles; "
             + $"simulation {simulationMs:0.00} ms, scene {Ms(FramePhase.Scene):0.00} ms, particles {Ms(FramePhase.Particles):0.00} ms, "
             + $"UI {Ms(FramePhase.Ui):0.00} ms, swap wait {Ms(FramePhase.Swap):0.00} ms";
