@@ -25,35 +25,39 @@ internal sealed class MeshBatches : IDisposable
     // large enough that each submission is worth its cost.
     // Measured on the demo scene (37k triangles): 8k a submission 261 fps, 12k-16k 288, 24k 272, 2k 167.
     const int TrianglesPerSubmit = 12000;
-    const int SphereRings = 8, SphereSegments = 14, CylinderSegments = 16;
 
-    readonly Mesh[] meshes = new Mesh[6];
-    readonly Dictionary<(MeshKind, uint), Batch> batches = [];
-    readonly List<(MeshKind kind, uint color, Batch batch)> order = [];
+    readonly Mesh[] meshes = new Mesh[6 * RoundDetail.Levels];
+    readonly Dictionary<(int, uint), Batch> batches = [];
+    readonly List<(int mesh, uint color, Batch batch)> order = [];
     Material material;
 
     public MeshBatches(Shader shader)
     {
-        meshes[(int)MeshKind.Cube] = GenMeshCube(1, 1, 1);
-        meshes[(int)MeshKind.Sphere] = UnitMeshes.Sphere(SphereRings, SphereSegments);
-        // A capsule's ends share the tube's rim, vertex for vertex, so no crack opens at the joins.
-        meshes[(int)MeshKind.Hemisphere] = UnitMeshes.Hemisphere(SphereRings, CylinderSegments);
-        meshes[(int)MeshKind.Cylinder] = UnitMeshes.Cylinder(CylinderSegments);
-        meshes[(int)MeshKind.Tube] = UnitMeshes.Cylinder(CylinderSegments, caps: false);
-        meshes[(int)MeshKind.Plane] = GenMeshPlane(1, 1, 1, 1);
+        meshes[Index(MeshKind.Cube, 0)] = GenMeshCube(1, 1, 1);
+        meshes[Index(MeshKind.Plane, 0)] = GenMeshPlane(1, 1, 1, 1);
+        for (int d = 0; d < RoundDetail.Levels; d++)
+        {
+            int rings = RoundDetail.Rings[d], segments = RoundDetail.Segments[d], around = RoundDetail.CylinderSegments[d];
+            meshes[Index(MeshKind.Sphere, d)] = UnitMeshes.Sphere(rings, segments);
+            // A capsule's ends share the tube's rim, vertex for vertex, so no crack opens at the joins.
+            meshes[Index(MeshKind.Hemisphere, d)] = UnitMeshes.Hemisphere(rings, around);
+            meshes[Index(MeshKind.Cylinder, d)] = UnitMeshes.Cylinder(around);
+            meshes[Index(MeshKind.Tube, d)] = UnitMeshes.Cylinder(around, caps: false);
+        }
         material = LoadMaterialDefault();
         material.Shader = shader;
     }
 
-    /// <summary>Adds one instance; <paramref name="world"/> is a row-vector matrix (scale · rotation · translation).</summary>
-    public void Add(MeshKind kind, Vector4 color, in Matrix4x4 world)
+    /// <summary>Adds one instance at round-shape detail <paramref name="detail"/> (0 finest); <paramref name="world"/> is a row-vector matrix (scale · rotation · translation).</summary>
+    public void Add(MeshKind kind, int detail, Vector4 color, in Matrix4x4 world)
     {
         uint key = Pack(color);
-        if (!batches.TryGetValue((kind, key), out var batch))
+        int mesh = Index(kind, kind is MeshKind.Cube or MeshKind.Plane ? 0 : detail);
+        if (!batches.TryGetValue((mesh, key), out var batch))
         {
             batch = new Batch();
-            batches.Add((kind, key), batch);
-            order.Add((kind, key, batch));
+            batches.Add((mesh, key), batch);
+            order.Add((mesh, key, batch));
         }
         if (batch.count == batch.transforms.Length) Array.Resize(ref batch.transforms, batch.count * 2);
         // The instance attribute takes column-major matrices: hand over the transpose.
@@ -65,11 +69,11 @@ internal sealed class MeshBatches : IDisposable
     {
         int sinceSubmit = 0;
         for (int pass = 0; pass < 2; pass++)
-            foreach (var (kind, color, batch) in order)
+            foreach (var (index, color, batch) in order)
             {
                 if (batch.count == 0 || ((color & 0xFF) < 255) != (pass == 1)) continue;
                 material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Raylib_cs.Color((byte)(color >> 24), (byte)(color >> 16), (byte)(color >> 8), (byte)color);
-                var mesh = meshes[(int)kind];
+                var mesh = meshes[index];
                 fixed (Matrix4x4* p = batch.transforms) DrawMeshInstanced(mesh, material, p, batch.count);
                 int triangles = mesh.TriangleCount * batch.count;
                 counters.Add(1, triangles);
@@ -80,20 +84,23 @@ internal sealed class MeshBatches : IDisposable
             }
         for (int i = order.Count - 1; i >= 0; i--)
         {
-            var (kind, color, batch) = order[i];
+            var (index, color, batch) = order[i];
             batch.idleFrames = batch.count == 0 ? batch.idleFrames + 1 : 0;
             batch.count = 0;
             if (batch.idleFrames < IdleFramesBeforeDrop) continue;
-            batches.Remove((kind, color));
+            batches.Remove((index, color));
             order.RemoveAt(i);
         }
     }
 
     public unsafe void Dispose()
     {
-        foreach (var m in meshes) UnloadMesh(m);
+        foreach (var m in meshes)
+            if (m.VertexCount > 0) UnloadMesh(m);
         MemFree(material.Maps);     // not the whole material: its shader belongs to the lit shader
     }
+
+    static int Index(MeshKind kind, int detail) => (int)kind * RoundDetail.Levels + detail;
 
     static uint Pack(Vector4 c)
     {

@@ -12,6 +12,8 @@ internal sealed class SceneRenderer : IDisposable
     readonly LitShader shader = new();
     readonly MeshBatches batches;
     readonly Texture2D particle;
+    Vector3 eye, forward;
+    float pixelsPerUnit;     // on screen, of a length one unit in front of the eye
 
     public SceneRenderer(TextureCache textures)
     {
@@ -31,7 +33,9 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var t = camera.Transform;
-        var eye = t.Position;
+        eye = t.Position;
+        forward = t.Forward;
+        pixelsPerUnit = GetScreenHeight() / (2f * MathF.Tan(camera.fieldOfView * 0.5f * Motion.Deg2Rad));
         var view = new Camera3D(eye, eye + t.Forward, t.Up, camera.fieldOfView, CameraProjection.Perspective);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
@@ -91,25 +95,35 @@ internal sealed class SceneRenderer : IDisposable
         var unit = r.DrawMatrixAt(placement);
         switch (r.shape)
         {
-            case Shape.Box: batches.Add(MeshKind.Cube, color, unit); break;
-            case Shape.Sphere: batches.Add(MeshKind.Sphere, color, unit); break;
-            case Shape.Cylinder: batches.Add(MeshKind.Cylinder, color, unit); break;
-            case Shape.Plane: batches.Add(MeshKind.Plane, color, unit); break;
-            case Shape.Capsule: AddCapsule(r, color, placement); break;
+            case Shape.Box: batches.Add(MeshKind.Cube, 0, color, unit); break;
+            case Shape.Sphere: batches.Add(MeshKind.Sphere, Detail(unit, Radius(unit.M21, unit.M22, unit.M23)), color, unit); break;
+            case Shape.Cylinder: batches.Add(MeshKind.Cylinder, Detail(unit, 0f), color, unit); break;
+            case Shape.Plane: batches.Add(MeshKind.Plane, 0, color, unit); break;
+            case Shape.Capsule: AddCapsule(r, color, placement, Detail(unit, 0f)); break;
         }
     }
+
+    // The level of detail for a round shape of unit-size matrix `unit`; its round cross-section
+    // spans the X and Z axes, and `other` is the half extent of a third round axis (0 if none).
+    int Detail(in Matrix4x4 unit, float other)
+    {
+        float radius = MathF.Max(MathF.Max(Radius(unit.M11, unit.M12, unit.M13), Radius(unit.M31, unit.M32, unit.M33)), other);
+        return RoundDetail.For(unit.Translation, radius, eye, forward, pixelsPerUnit);
+    }
+
+    static float Radius(float x, float y, float z) => 0.5f * MathF.Sqrt(x * x + y * y + z * z);
 
     static readonly Matrix4x4 UpsideDown = Matrix4x4.CreateRotationX(MathF.PI);
 
     // A capsule is an open tube with a half sphere on each end, so the ends stay round under any
     // height and no triangle is hidden inside the shape.
-    void AddCapsule(ShapeRenderer r, Vector4 color, in Matrix4x4 world)
+    void AddCapsule(ShapeRenderer r, Vector4 color, in Matrix4x4 world, int detail)
     {
         float d = r.size.X, body = MathF.Max(r.size.Y - d, 0f);
-        if (body > 0f) batches.Add(MeshKind.Tube, color, Matrix4x4.CreateScale(d, body, r.size.Z) * world);
+        if (body > 0f) batches.Add(MeshKind.Tube, detail, color, Matrix4x4.CreateScale(d, body, r.size.Z) * world);
         var end = Matrix4x4.CreateScale(d, d, r.size.Z);
-        batches.Add(MeshKind.Hemisphere, color, end * Matrix4x4.CreateTranslation(0, body * 0.5f, 0) * world);
-        batches.Add(MeshKind.Hemisphere, color, end * UpsideDown * Matrix4x4.CreateTranslation(0, -body * 0.5f, 0) * world);
+        batches.Add(MeshKind.Hemisphere, detail, color, end * Matrix4x4.CreateTranslation(0, body * 0.5f, 0) * world);
+        batches.Add(MeshKind.Hemisphere, detail, color, end * UpsideDown * Matrix4x4.CreateTranslation(0, -body * 0.5f, 0) * world);
     }
 
     // Camera-facing quads, upright along world Y, written straight into the draw batch with the
