@@ -38,11 +38,11 @@ internal sealed class MeshBatches : IDisposable
         for (int d = 0; d < RoundDetail.Levels; d++)
         {
             int rings = RoundDetail.Rings[d], segments = RoundDetail.Segments[d], around = RoundDetail.CylinderSegments[d];
-            meshes[Index(MeshKind.Sphere, d)] = UnitMeshes.Sphere(rings, segments);
+            meshes[Index(MeshKind.Sphere, d)] = UnitMeshes.Sphere(rings, segments).Upload();
             // A capsule's ends share the tube's rim, vertex for vertex, so no crack opens at the joins.
-            meshes[Index(MeshKind.Hemisphere, d)] = UnitMeshes.Hemisphere(rings, around);
-            meshes[Index(MeshKind.Cylinder, d)] = UnitMeshes.Cylinder(around);
-            meshes[Index(MeshKind.Tube, d)] = UnitMeshes.Cylinder(around, caps: false);
+            meshes[Index(MeshKind.Hemisphere, d)] = UnitMeshes.Hemisphere(rings, around).Upload();
+            meshes[Index(MeshKind.Cylinder, d)] = UnitMeshes.Cylinder(around).Upload();
+            meshes[Index(MeshKind.Tube, d)] = UnitMeshes.Cylinder(around, caps: false).Upload();
         }
         material = LoadMaterialDefault();
         material.Shader = shader;

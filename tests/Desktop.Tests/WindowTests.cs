@@ -81,4 +81,18 @@ public sealed class WindowTests
         Assert.Equal(Bytes(Sky), frame.At(103, 25));
         Assert.Equal(Bytes(Sky), frame.At(50, 53));
     }
+
+    [DisplayFact]
+    public void FpsReport_OfABox_CountsOneDrawOfTwelveTriangles()
+    {
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        new SceneObject("Box").Add<ShapeRenderer>();
+        using var host = new DesktopHost(world, new HostOptions { Frames = DesktopHost.WarmUpFrames + 3, FpsReport = true });
+        var output = new StringWriter();
+
+        Assert.Equal(0, host.Run(output, TextWriter.Null));
+        Assert.Contains("1 draw calls, 12 triangles", output.ToString());
+        Assert.True(host.FramesPerSecond > 0);
+    }
 }
