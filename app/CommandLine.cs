@@ -1,4 +1,5 @@
 using System.Globalization;
+using BlastArena.Engine;
 
 namespace BlastArena.App;
 
@@ -32,6 +33,9 @@ public static class CommandLine
           --fps              show the frame rate
           --fps-report       print frame times at exit
           --fixed-step       step 1/60 s every frame, so frame N shows the same moment in any build
+          --no-shadows       no contact shadows under combatants, bombs and items
+          --no-shake         no camera shake on explosions
+          --no-flash         no hit flash on combatants that take damage
 
         """;
 
@@ -73,6 +77,9 @@ public static class CommandLine
                 case "--fps": options = options with { Fps = true }; break;
                 case "--fps-report": options = options with { FpsReport = true }; break;
                 case "--fixed-step": options = options with { FixedStep = true }; break;
+                case "--no-shadows": options = options with { Touches = options.Touches & ~Touches.ContactShadows }; break;
+                case "--no-shake": options = options with { Touches = options.Touches & ~Touches.CameraShake }; break;
+                case "--no-flash": options = options with { Touches = options.Touches & ~Touches.HitFlash }; break;
                 case "--frames": options = options with { Frames = Integer(args, ref i, 0, out error) }; break;
                 case "--level": options = options with { Level = Integer(args, ref i, 1, out error) }; break;
                 case "--seed": options = options with { Seed = Integer(args, ref i, int.MinValue, out error) }; break;
@@ -112,6 +119,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string option) => option is "--headless" or "--hand" or "--marks" or "--fps" or "--fps-report" or "--fixed-step"
+        or "--no-shadows" or "--no-shake" or "--no-flash"
         or "--frames" or "--level" or "--seed" or "--data-dir" or "--scene" or "--content" or "--screenshot" or "--record" or "--replay";
 
     /// <summary>The value after option <c>args[i]</c>; advances <paramref name="i"/> past it.</summary>

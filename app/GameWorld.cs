@@ -11,7 +11,7 @@ public sealed class GameWorld : IDisposable
     /// <summary>Creates the world and loads the scene; a bad content file is a <see cref="ContentException"/>, a bad replay file a <see cref="FormatException"/>.</summary>
     public GameWorld(AppOptions options, string dataDir)
     {
-        World = new World(new WorldSettings { ContentRoot = AppPaths.ContentRoot(options), DataDir = dataDir, Seed = options.Seed });
+        World = new World(new WorldSettings { ContentRoot = AppPaths.ContentRoot(options), DataDir = dataDir, Seed = options.Seed, Touches = options.Touches });
         try
         {
             Scene.Load(options.Scene);

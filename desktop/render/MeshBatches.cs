@@ -30,6 +30,7 @@ internal sealed class MeshBatches : IDisposable
     readonly Dictionary<(int, uint), Batch> batches = [];
     readonly List<(int mesh, uint color, Batch batch)> order = [];
     Material material;
+    int sinceSubmit;        // triangles drawn since the GL commands were last submitted
 
     public MeshBatches(Shader shader)
     {
@@ -64,24 +65,17 @@ internal sealed class MeshBatches : IDisposable
         batch.transforms[batch.count++] = Matrix4x4.Transpose(world);
     }
 
-    /// <summary>Draws every group collected since the last call, opaque ones first, and empties them; submits the GL commands in stages.</summary>
-    public unsafe void Flush(DrawCounters counters)
+    /// <summary>Draws the opaque groups collected since the last <see cref="DrawTranslucent"/>; submits the GL commands in stages.</summary>
+    public void DrawOpaque(DrawCounters counters)
     {
-        int sinceSubmit = 0;
-        for (int pass = 0; pass < 2; pass++)
-            foreach (var (index, color, batch) in order)
-            {
-                if (batch.count == 0 || ((color & 0xFF) < 255) != (pass == 1)) continue;
-                material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Raylib_cs.Color((byte)(color >> 24), (byte)(color >> 16), (byte)(color >> 8), (byte)color);
-                var mesh = meshes[index];
-                fixed (Matrix4x4* p = batch.transforms) DrawMeshInstanced(mesh, material, p, batch.count);
-                int triangles = mesh.TriangleCount * batch.count;
-                counters.Add(1, triangles);
-                sinceSubmit += triangles;
-                if (sinceSubmit < TrianglesPerSubmit) continue;
-                GlCommands.Submit();
-                sinceSubmit = 0;
-            }
+        sinceSubmit = 0;
+        Draw(translucent: false, counters);
+    }
+
+    /// <summary>Draws the translucent groups, then empties every group for the next frame.</summary>
+    public void DrawTranslucent(DrawCounters counters)
+    {
+        Draw(translucent: true, counters);
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var (index, color, batch) = order[i];
@@ -90,6 +84,23 @@ internal sealed class MeshBatches : IDisposable
             if (batch.idleFrames < IdleFramesBeforeDrop) continue;
             batches.Remove((index, color));
             order.RemoveAt(i);
+        }
+    }
+
+    unsafe void Draw(bool translucent, DrawCounters counters)
+    {
+        foreach (var (index, color, batch) in order)
+        {
+            if (batch.count == 0 || ((color & 0xFF) < 255) != translucent) continue;
+            material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Raylib_cs.Color((byte)(color >> 24), (byte)(color >> 16), (byte)(color >> 8), (byte)color);
+            var mesh = meshes[index];
+            fixed (Matrix4x4* p = batch.transforms) DrawMeshInstanced(mesh, material, p, batch.count);
+            int triangles = mesh.TriangleCount * batch.count;
+            counters.Add(1, triangles);
+            sinceSubmit += triangles;
+            if (sinceSubmit < TrianglesPerSubmit) continue;
+            GlCommands.Submit();
+            sinceSubmit = 0;
         }
     }
 

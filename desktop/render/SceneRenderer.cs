@@ -33,7 +33,7 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         var t = camera.Transform;
-        eye = t.Position;
+        eye = t.Position + (camera.Owner.TryGet<CameraBrain>(out var brain) ? brain.ShakeOffset : Vector3.Zero);
         forward = t.Forward;
         pixelsPerUnit = GetScreenHeight() / (2f * MathF.Tan(camera.fieldOfView * 0.5f * Motion.Deg2Rad));
         var view = new Camera3D(eye, eye + t.Forward, t.Up, camera.fieldOfView, CameraProjection.Perspective);
@@ -54,7 +54,9 @@ internal sealed class SceneRenderer : IDisposable
             if (interpolate && BodyCorrection(r.Transform, alpha, out var correction)) placement *= correction;
             AddShape(r, placement);
         }
-        batches.Flush(stats.Counters);
+        batches.DrawOpaque(stats.Counters);
+        DrawShadows(registry.shadowCasters, interpolate, alpha, stats.Counters);
+        batches.DrawTranslucent(stats.Counters);
         stats.Lap(FramePhase.Scene);
         DrawParticles(registry.particleEffects, t.Right, stats.Counters);
         stats.Lap(FramePhase.Particles);
@@ -91,7 +93,7 @@ internal sealed class SceneRenderer : IDisposable
 
     void AddShape(ShapeRenderer r, in Matrix4x4 placement)
     {
-        var color = Gpu.Vec(r.color);
+        var color = Gpu.Vec(r.DrawColor);
         var unit = r.DrawMatrixAt(placement);
         switch (r.shape)
         {
@@ -124,6 +126,44 @@ internal sealed class SceneRenderer : IDisposable
         var end = Matrix4x4.CreateScale(d, d, r.size.Z);
         batches.Add(MeshKind.Hemisphere, detail, color, end * Matrix4x4.CreateTranslation(0, body * 0.5f, 0) * world);
         batches.Add(MeshKind.Hemisphere, detail, color, end * UpsideDown * Matrix4x4.CreateTranslation(0, -body * 0.5f, 0) * world);
+    }
+
+    // Discs lie this far above their floor, so that they never fight the floor for depth.
+    const float ShadowLift = 0.02f;
+
+    // Soft dark discs on the floor in one batch, after the opaque shapes so that whatever stands on
+    // a disc hides it, and without writing depth so that overlapping discs darken together.
+    void DrawShadows(List<ShadowCaster> casters, bool interpolate, float alpha, DrawCounters counters)
+    {
+        if (casters.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        BeginBlendMode(BlendMode.Alpha);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(particle.Id);
+        int discs = 0;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var caster = casters[i];
+            if (!caster.IsActiveAndEnabled) continue;
+            var placement = caster.Transform.LocalToWorld;
+            if (interpolate && BodyCorrection(caster.Transform, alpha, out var correction)) placement *= correction;
+            if (!caster.TryGetDisc(placement, out var centre, out float radius, out float opacity)) continue;
+            Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp((int)(opacity * 255f), 0, 255));
+            float y = centre.Y + ShadowLift;
+            // Counter-clockwise seen from above.
+            Corner(new Vector3(centre.X - radius, y, centre.Z - radius), 0f, 0f);
+            Corner(new Vector3(centre.X - radius, y, centre.Z + radius), 0f, 1f);
+            Corner(new Vector3(centre.X + radius, y, centre.Z + radius), 1f, 1f);
+            Corner(new Vector3(centre.X + radius, y, centre.Z - radius), 1f, 0f);
+            discs++;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        EndBlendMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        if (discs > 0) counters.Add(1, discs * 2L);
     }
 
     // Camera-facing quads, upright along world Y, written straight into the draw batch with the

@@ -1,3 +1,5 @@
+using BlastArena.Engine;
+
 namespace BlastArena.App.Tests;
 
 public sealed class CommandLineTests
@@ -11,6 +13,8 @@ public sealed class CommandLineTests
             new AppOptions { Level = 3, Seed = -7, DataDir = "/tmp/d", Hand = true, Marks = true, Fps = true, FpsReport = true } },
         { "--frames 30 --screenshot shot.png", new AppOptions { Frames = 30, Screenshot = "shot.png" } },
         { "--frames 30 --fixed-step", new AppOptions { Frames = 30, FixedStep = true } },
+        { "--no-shadows --no-flash", new AppOptions { Touches = Touches.CameraShake } },
+        { "--no-shake", new AppOptions { Touches = Touches.ContactShadows | Touches.HitFlash } },
         { "--record in.rec", new AppOptions { Record = "in.rec" } },
         { "--replay in.rec --scene Scenes/Test", new AppOptions { Replay = "in.rec", Scene = "Scenes/Test" } },
         { "--headless --frames 120", new AppOptions { Command = AppCommand.Headless, Frames = 120 } },

@@ -95,4 +95,50 @@ public sealed class WindowTests
         Assert.Contains("1 draw calls, 12 triangles", output.ToString());
         Assert.True(host.FramesPerSecond > 0);
     }
+
+    // A white floor seen from above with a caster standing on it at the centre of the view.
+    static void FloorWithCasterAt(Vector3 position)
+    {
+        var camera = new SceneObject("Camera").Add<Engine.Camera>();
+        camera.Transform.Position = new Vector3(0, 10, 0);
+        camera.Transform.LookAt(Vector3.Zero, -Vector3.UnitZ);
+        camera.clearColor = Sky;
+        var floor = new SceneObject("Floor").Add<ShapeRenderer>();
+        (floor.shape, floor.size, floor.color) = (Shape.Plane, new Vector3(20, 1, 20), Engine.Color.White);
+        var bomb = new SceneObject("Bomb");
+        bomb.Transform.Position = position;
+        var caster = bomb.Add<ShadowCaster>();
+        (caster.radius, caster.darkness) = (1.5f, 0.6f);
+    }
+
+    [DisplayTheory]
+    [InlineData(Touches.All, true)]
+    [InlineData(Touches.None, false)]
+    public void ContactShadow_DarkensTheFloorUnderTheCaster_UnlessSwitchedOff(Touches touches, bool dark)
+    {
+        var frame = Render(() =>
+        {
+            World.Current.Touches = touches;
+            FloorWithCasterAt(Vector3.Zero);
+        });
+
+        var (r, g, b) = frame.At(270, 480);
+        Assert.Equal(dark, r < 200 && g < 200 && b < 200);
+        Assert.True(frame.At(270, 120).R > 230, "the floor away from the disc is not white");
+    }
+
+    [DisplayFact]
+    public void HitFlash_DrawsTheShapeNearWhite()
+    {
+        var frame = Render(() =>
+        {
+            CameraAt(new Vector3(0, 0, 4));
+            var box = new SceneObject("Box").Add<ShapeRenderer>();
+            box.color = new Engine.Color(0.9f, 0.1f, 0.1f);
+            box.Flash(seconds: 10f);
+        });
+
+        var (r, g, b) = frame.At(270, 480);
+        Assert.True(r > 150 && g > 110 && b > 110, $"centre pixel ({r}, {g}, {b}) is not flashing");
+    }
 }
