@@ -136,11 +136,7 @@ internal sealed class SceneRenderer : IDisposable
     void DrawShadows(List<ShadowCaster> casters, bool interpolate, float alpha, DrawCounters counters)
     {
         if (casters.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        BeginBlendMode(BlendMode.Alpha);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(particle.Id);
+        BeginSoftQuads();
         int discs = 0;
         for (int i = 0; i < casters.Count; i++)
         {
@@ -158,12 +154,28 @@ internal sealed class SceneRenderer : IDisposable
             Corner(new Vector3(centre.X + radius, y, centre.Z - radius), 1f, 0f);
             discs++;
         }
+        EndSoftQuads();
+        if (discs > 0) counters.Add(1, discs * 2L);
+    }
+
+    // Blended quads of the soft disc texture, written into the draw batch between these two calls;
+    // they test depth but do not write it.
+    void BeginSoftQuads()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        BeginBlendMode(BlendMode.Alpha);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(particle.Id);
+    }
+
+    static void EndSoftQuads()
+    {
         Rlgl.End();
         Rlgl.SetTexture(0);
         EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        if (discs > 0) counters.Add(1, discs * 2L);
     }
 
     // Camera-facing quads, upright along world Y, written straight into the draw batch with the
@@ -171,11 +183,7 @@ internal sealed class SceneRenderer : IDisposable
     // without writing depth, so their order does not matter.
     void DrawParticles(List<ParticleEffect> effects, Vector3 right, DrawCounters counters)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        BeginBlendMode(BlendMode.Alpha);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(particle.Id);
+        BeginSoftQuads();
         int quads = 0;
         for (int e = 0; e < effects.Count; e++)
         {
@@ -199,11 +207,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             quads += positions.Length;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        EndBlendMode();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
+        EndSoftQuads();
         if (quads > 0) counters.Add((quads + QuadsPerBatch - 1) / QuadsPerBatch, quads * 2L);
     }
 
