@@ -28,21 +28,23 @@ internal static class RenderBench
         var fps = new double[scenes.Count][];
         var ceiling = new double[scenes.Count][];
         var simulation = new double[scenes.Count][];
-        for (int s = 0; s < scenes.Count; s++) (fps[s], ceiling[s], simulation[s]) = (new double[rounds], new double[rounds], new double[rounds]);
+        var bytes = new double[scenes.Count][];
+        for (int s = 0; s < scenes.Count; s++)
+            (fps[s], ceiling[s], simulation[s], bytes[s]) = (new double[rounds], new double[rounds], new double[rounds], new double[rounds]);
 
         for (int round = 0; round < rounds; round++)
             for (int s = 0; s < scenes.Count; s++)
             {
-                CeilingScene still;
-                (fps[s][round], simulation[s][round], still) = Measure(scenes[s].Create, frames);
-                (ceiling[s][round], _, _) = Measure(still.Create, frames);
+                var run = Measure(scenes[s].Create, frames);
+                (fps[s][round], simulation[s][round], bytes[s][round]) = (run.Fps, run.SimulationPercent, run.BytesPerFrame);
+                ceiling[s][round] = Measure(run.Still.Create, frames).Fps;
             }
 
         double worst = double.MaxValue, demo = 0;
         for (int s = 0; s < scenes.Count; s++)
         {
             double n = Median(fps[s]), c = Median(ceiling[s]);
-            Console.WriteLine($"render {scenes[s].Name}: {n:0} fps (ceiling {c:0} fps, ratio {n / c:0.00}), simulation {Median(simulation[s]):0.0}% of the frame");
+            Console.WriteLine($"render {scenes[s].Name}: {n:0} fps (ceiling {c:0} fps, ratio {n / c:0.00}), simulation {Median(simulation[s]):0.0}% of the frame, {Median(bytes[s]):0} B/frame");
             worst = Math.Min(worst, n);
             if (scenes[s].Name == RenderScenes.DemoName) demo = n;
         }
@@ -50,12 +52,14 @@ internal static class RenderBench
         return 0;
     }
 
-    static (double Fps, double SimulationPercent, CeilingScene Still) Measure(Func<World> create, int frames)
+    readonly record struct RunFigures(double Fps, double SimulationPercent, double BytesPerFrame, CeilingScene Still);
+
+    static RunFigures Measure(Func<World> create, int frames)
     {
         using var world = create();
         using var host = new DesktopHost(world, new HostOptions { Frames = DesktopHost.WarmUpFrames + frames });
         host.Run(TextWriter.Null, Console.Error);
-        return (host.FramesPerSecond, host.SimulationPercent, CeilingScene.Of(world));
+        return new RunFigures(host.FramesPerSecond, host.SimulationPercent, host.BytesPerFrame, CeilingScene.Of(world));
     }
 
     static double Median(double[] values)

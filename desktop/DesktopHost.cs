@@ -65,6 +65,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Percent of the frame time spent stepping the world (drawing excluded), leaving out the warm-up.</summary>
     public double SimulationPercent => stats.SimulationPercent;
 
+    /// <summary>Managed bytes allocated per frame on this thread, leaving out the warm-up.</summary>
+    public double BytesPerFrame => stats.BytesPerFrame;
+
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
     public int Run(TextWriter output, TextWriter errors)
     {

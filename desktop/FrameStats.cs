@@ -19,7 +19,7 @@ internal sealed class FrameStats
     readonly long[] framePhaseTicks = new long[PhaseCount];
     int frames, counted, next;
     double totalSeconds, simulationSeconds, frameSimulationSeconds;
-    long drawCalls, triangles, lapStart;
+    long drawCalls, triangles, lapStart, bytesAtWarmUp;
     string overlay = "";
     int overlayFrame = -1;
 
@@ -45,7 +45,8 @@ internal sealed class FrameStats
         float seconds = frameSeconds > 0f ? frameSeconds : (float)work.TotalSeconds;
         recent[next] = seconds;
         next = (next + 1) % Window;
-        if (++frames > WarmUpFrames)
+        if (++frames == WarmUpFrames) bytesAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+        if (frames > WarmUpFrames)
         {
             counted++;
             totalSeconds += seconds;
@@ -75,6 +76,9 @@ internal sealed class FrameStats
     /// <summary>Frames per second after the warm-up, 0 before any.</summary>
     public double FramesPerSecond => totalSeconds > 0 ? counted / totalSeconds : 0;
 
+    /// <summary>Managed bytes this thread allocated per frame after the warm-up: 0 in steady play.</summary>
+    public double BytesPerFrame => counted > 0 ? (double)(GC.GetAllocatedBytesForCurrentThread() - bytesAtWarmUp) / counted : 0;
+
     /// <summary>Percent of the frame time spent stepping the world, after the warm-up.</summary>
     public double SimulationPercent => totalSeconds > 0 ? simulationSeconds / totalSeconds * 100 : 0;
 
@@ -86,7 +90,7 @@ internal sealed class FrameStats
     {
         if (counted == 0) return $"render: no frames after the {WarmUpFrames} warm-up frames; run more with --frames";
         double simulationMs = simulationSeconds / counted * 1000;
-        return $"render: {FramesPerSecond:0} fps, simulation {SimulationPercent:0.0}% of the frame\n"
+        return $"render: {FramesPerSecond:0} fps, simulation {SimulationPercent:0.0}% of the frame, {BytesPerFrame:0} B/frame\n"
             + $"render frame: {drawCalls / (double)counted:0} draw calls, {triangles / (double)counted:0} triangles; "
             + $"simulation {simulationMs:0.00} ms, scene {Ms(FramePhase.Scene):0.00} ms, particles {Ms(FramePhase.Particles):0.00} ms, "
             + $"UI {Ms(FramePhase.Ui):0.00} ms, swap wait {Ms(FramePhase.Swap):0.00} ms";

@@ -141,4 +141,29 @@ public sealed class WindowTests
         var (r, g, b) = frame.At(270, 480);
         Assert.True(r > 150 && g > 110 && b > 110, $"centre pixel ({r}, {g}, {b}) is not flashing");
     }
+
+    [DisplayFact]
+    public void SteadyFrames_OfShapesShadowsParticlesAndText_AllocateNothing()
+    {
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        FloorWithCasterAt(new Vector3(0, 0.5f, 0));
+        foreach (var shape in (Shape[])[Shape.Sphere, Shape.Capsule, Shape.Cylinder, Shape.Box])
+        {
+            var r = new SceneObject(shape.ToString()).Add<ShapeRenderer>();
+            r.shape = shape;
+            r.Transform.Position = new Vector3((int)shape - 2, 0.5f, 0);
+        }
+        var sparks = new SceneObject("Sparks").Add<ParticleEffect>();
+        (sparks.looping, sparks.rate) = (true, 200f);
+        var canvas = new SceneObject("Canvas");
+        canvas.Add<Canvas>();
+        var label = new SceneObject("Label");
+        label.Transform.SetParent(canvas.Transform, keepWorld: false);
+        label.Add<UiRect>().SizeDelta = new Vector2(400, 100);
+        label.Add<UiText>().Text = "Level 1";
+        using var host = new DesktopHost(world, new HostOptions { Frames = DesktopHost.WarmUpFrames + 60 });
+
+        host.Run(TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, host.BytesPerFrame);
+    }
 }
