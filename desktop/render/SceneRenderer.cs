@@ -5,7 +5,10 @@ using static Raylib_cs.Raylib;
 
 namespace BlastArena.Desktop;
 
-/// <summary>The 3D pass: the main camera's view of every visible shape, lit, then particles as camera-facing quads and the debug lines.</summary>
+/// <summary>
+/// The 3D pass: the main camera's view (with its brain's shake) of every visible shape, lit and
+/// in its drawn colour, the contact shadows, then particles as camera-facing quads and the debug lines.
+/// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     static readonly Engine.Color FallbackSky = new(0.1f, 0.12f, 0.16f);
