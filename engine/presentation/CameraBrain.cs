@@ -55,6 +55,12 @@ public sealed class CameraBrain : Component
         shakeStart = now;
     }
 
+    /// <summary><see cref="Shake"/> on the brain of <see cref="Camera.Main"/>; nothing when there is no main camera or it has no brain.</summary>
+    public static void ShakeMain(Vector3 source)
+    {
+        if (Camera.Main is { } camera && camera.Owner.TryGet<CameraBrain>(out var brain)) brain.Shake(source);
+    }
+
     /// <inheritdoc/>
     protected internal override void OnLateFrame()
     {

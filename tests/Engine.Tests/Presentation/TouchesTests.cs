@@ -92,6 +92,15 @@ public sealed class TouchesTests : IDisposable
     }
 
     [Fact]
+    public void ShakeMain_ReachesTheMainCamerasBrain_AndIsHarmlessWithoutOne()
+    {
+        CameraBrain.ShakeMain(Vector3.Zero);
+        var (_, brain) = MainCamera();
+        CameraBrain.ShakeMain(new Vector3(0, 10, 5));
+        Assert.True(PeakShake(brain, 0.1f) > 0f);
+    }
+
+    [Fact]
     public void Shake_ScalesDownWithDistance_AndNothingBeyondTheRange()
     {
         var (_, brain) = MainCamera();
