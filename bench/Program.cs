@@ -1,7 +1,7 @@
 using BlastArena.Bench;
 
 // dotnet run -c Release --project bench -- NAME [ARGS]; every bench ends with one line "NAME: figures".
-const string usage = "usage: dotnet run -c Release --project bench -- dispatch | physics | render [rounds] [frames] | micro [BenchmarkDotNet options]";
+const string usage = "usage: dotnet run -c Release --project bench -- dispatch | physics | host | render [rounds] [frames] | micro [BenchmarkDotNet options]";
 
 if (args.Length == 0)
 {
@@ -12,6 +12,7 @@ switch (args[0])
 {
     case "dispatch": return DispatchBench.Run();
     case "physics": return PhysicsBench.Run(args[1..]);
+    case "host": return HostBench.Run();
     case "render": return RenderBench.Run(args[1..]);
     case "micro": return MicroBench.Run(args[1..]);
     default:

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -22,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     const float MaxFrameSeconds = 0.25f;
 
     readonly World world;
+    readonly WorldHost host;
     readonly HostOptions options;
     readonly TextureCache textures;
     readonly TextDrawer text;
@@ -37,6 +39,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(World world, HostOptions options)
     {
         this.world = world;
+        host = new WorldHost(world);
         this.options = options;
         NativeHeap.KeepFreedMemory();
         unsafe { SetTraceLogCallback(&OnNativeLog); }
@@ -47,8 +50,8 @@ public sealed class DesktopHost : IDisposable
         SetTargetFPS(options.Frames == null ? GetMonitorRefreshRate(GetCurrentMonitor()) : 0);
         world.MakeCurrent();
         world.MarksOn = options.Marks;
-        world.drawFrame = Draw;
-        Screen.SetSize(GetScreenWidth(), GetScreenHeight());
+        host.DrawFrame = Draw;
+        host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
         textures = new TextureCache();
         text = new TextDrawer();
         scene = new SceneRenderer(textures);
@@ -92,13 +95,13 @@ public sealed class DesktopHost : IDisposable
         if (paused) Draw();
         else
         {
-            input.Feed(world);
+            input.Feed(host);
             long stepStart = Stopwatch.GetTimestamp();
             drawTicks = 0;
             world.Step(delta > 0f ? delta : FixedFrameSeconds);        // draws in its step 6
             stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart) - TimeSpan.FromTicks(drawTicks));
         }
-        audio.Pump(world);
+        audio.Pump(host);
         textures.Sweep();
         stats.AddFrame(Stopwatch.GetElapsedTime(start), GetFrameTime());
     }
@@ -112,7 +115,7 @@ public sealed class DesktopHost : IDisposable
     void FollowWindowSize()
     {
         int w = GetScreenWidth(), h = GetScreenHeight();
-        if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) Screen.SetSize(w, h);
+        if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) host.SetScreenSize(w, h);
     }
 
     void Draw()
@@ -120,8 +123,8 @@ public sealed class DesktopHost : IDisposable
         long start = Stopwatch.GetTimestamp();
         stats.StartLaps();
         BeginDrawing();
-        scene.Draw(world, stats);
-        ui.Draw(world, stats.Counters);
+        scene.Draw(host, stats);
+        ui.Draw(host, stats.Counters);
         if (paused) DrawPauseOverlay();
         if (options.ShowFps) DrawFps();
         Rlgl.DrawRenderBatchActive();
@@ -184,7 +187,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Closes the window and the audio device.</summary>
     public void Dispose()
     {
-        world.drawFrame = null;
+        host.DrawFrame = null;
         audio.Dispose();
         scene.Dispose();
         text.Dispose();

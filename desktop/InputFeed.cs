@@ -1,5 +1,5 @@
 using System.Numerics;
-using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -15,22 +15,21 @@ internal sealed class InputFeed
     Vector2 last = new(float.NaN);
     bool down;
 
-    public void Feed(World world)
+    public void Feed(WorldHost host)
     {
-        var input = world.input;
-        input.BeginInputFrame();
+        host.BeginInput();
         var window = GetMousePosition();
         var p = new Vector2(window.X, GetScreenHeight() - window.Y);
         bool held = IsMouseButtonDown(MouseButton.Left);
         if (!down && (held || IsMouseButtonPressed(MouseButton.Left)))
         {
-            input.Feed(new InputEvent(InputEventKind.Down, 0, p));
+            host.Feed(new InputEvent(InputEventKind.Down, 0, p));
             down = true;
         }
-        else if (p != last) input.Feed(new InputEvent(InputEventKind.Move, 0, p));
+        else if (p != last) host.Feed(new InputEvent(InputEventKind.Move, 0, p));
         if (down && !held)
         {
-            input.Feed(new InputEvent(InputEventKind.Up, 0, p));
+            host.Feed(new InputEvent(InputEventKind.Up, 0, p));
             down = false;
         }
         last = p;

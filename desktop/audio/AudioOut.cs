@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using BlastArena.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -33,14 +34,14 @@ internal sealed class AudioOut : IDisposable
     }
 
     /// <summary>Refills the device's buffers from the mixer; call once per frame after the world stepped.</summary>
-    public unsafe void Pump(Engine.World world)
+    public unsafe void Pump(WorldHost host)
     {
         if (!ready) return;
         // The stream has two buffers; a device that drains them at once (a null sink) must not
         // keep the frame mixing forever.
         for (int refills = 0; refills < 2 && IsAudioStreamProcessed(stream); refills++)
         {
-            world.presentation.mixer.Mix(buffer, SampleRate);
+            host.MixAudio(buffer, SampleRate);
             fixed (short* p = buffer) UpdateAudioStream(stream, p, BufferFrames);
         }
     }

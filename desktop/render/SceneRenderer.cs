@@ -1,5 +1,6 @@
 using System.Numerics;
 using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -24,10 +25,10 @@ internal sealed class SceneRenderer : IDisposable
         particle = textures.Particle;
     }
 
-    /// <summary>Clears the window and draws the scene of <paramref name="world"/>; does nothing more when it has no camera. Laps the shapes and the particles on <paramref name="stats"/>.</summary>
-    public void Draw(World world, FrameStats stats)
+    /// <summary>Clears the window and draws the scene of the hosted world; does nothing more when it has no camera. Laps the shapes and the particles on <paramref name="stats"/>.</summary>
+    public void Draw(WorldHost host, FrameStats stats)
     {
-        var camera = Engine.Camera.Main;
+        var camera = host.MainCamera;
         ClearBackground(Gpu.Rgba(camera?.clearColor ?? FallbackSky));
         if (camera == null)
         {
@@ -44,32 +45,30 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.nearClip, camera.farClip);
         BeginMode3D(view);
 
-        var registry = world.presentation;
-        SetLight(registry, eye, camera.clearColor);
-        bool interpolate = world.PhysicsIfAny is { Bodies.Count: > 0 };
-        float alpha = world.PhysicsInterpolation;
-        var renderers = registry.renderers;
-        for (int i = 0; i < renderers.Count; i++)
+        SetLight(host.Lights, eye, camera.clearColor);
+        bool interpolate = host.HasBodies;
+        var renderers = host.Shapes;
+        for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             if (!r.visible || !r.IsActiveAndEnabled) continue;
             var placement = r.Transform.LocalToWorld;
-            if (interpolate && BodyCorrection(r.Transform, alpha, out var correction)) placement *= correction;
+            if (interpolate && BodyCorrection(host, r.Transform, out var correction)) placement *= correction;
             AddShape(r, placement);
         }
         batches.DrawOpaque(stats.Counters);
-        DrawShadows(registry.shadowCasters, interpolate, alpha, stats.Counters);
+        DrawShadows(host, interpolate, stats.Counters);
         batches.DrawTranslucent(stats.Counters);
         stats.Lap(FramePhase.Scene);
-        DrawParticles(registry.particleEffects, t.Right, stats.Counters);
+        DrawParticles(host.Particles, t.Right, stats.Counters);
         stats.Lap(FramePhase.Particles);
-        DrawMarkLines(world);
+        DrawMarkLines(host);
         EndMode3D();
     }
 
-    void SetLight(PresentationRegistry registry, Vector3 eye, Engine.Color sky)
+    void SetLight(ReadOnlySpan<Engine.Light> lights, Vector3 eye, Engine.Color sky)
     {
-        Engine.Light? light = registry.lights.Count > 0 ? registry.lights[0] : null;
+        Engine.Light? light = lights.Length > 0 ? lights[0] : null;
         var direction = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
         var colour = light == null ? new Vector3(0.9f) : Gpu.Rgb(light.color, light.intensity);
         var ambient = light == null ? new Vector3(0.4f) : Gpu.Rgb(light.ambientColor);
@@ -80,12 +79,12 @@ internal sealed class SceneRenderer : IDisposable
     /// Bodies are drawn between their last two physics states, so motion is smooth at any frame
     /// rate: the correction moves the shape from the body's latest pose to the blended one.
     /// </summary>
-    static bool BodyCorrection(Engine.Transform t, float alpha, out Matrix4x4 correction)
+    static bool BodyCorrection(WorldHost host, Engine.Transform t, out Matrix4x4 correction)
     {
         for (var p = t; p != null; p = p.Parent)
             if (p.Owner.TryGet<Body>(out var body))
             {
-                if (!body.IsActiveAndEnabled || !body.TryInterpolatedPose(alpha, out var position, out var rotation)) break;
+                if (!body.IsActiveAndEnabled || !host.TryInterpolatedPose(body, out var position, out var rotation)) break;
                 correction = Matrix4x4.CreateTranslation(-p.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(p.Rotation))
                     * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
                 return true;
@@ -136,17 +135,18 @@ internal sealed class SceneRenderer : IDisposable
 
     // Soft dark discs on the floor in one batch, after the opaque shapes so that whatever stands on
     // a disc hides it, and without writing depth so that overlapping discs darken together.
-    void DrawShadows(List<ShadowCaster> casters, bool interpolate, float alpha, DrawCounters counters)
+    void DrawShadows(WorldHost host, bool interpolate, DrawCounters counters)
     {
-        if (casters.Count == 0) return;
+        var casters = host.ShadowCasters;
+        if (casters.Length == 0) return;
         BeginSoftQuads();
         int discs = 0;
-        for (int i = 0; i < casters.Count; i++)
+        for (int i = 0; i < casters.Length; i++)
         {
             var caster = casters[i];
             if (!caster.IsActiveAndEnabled) continue;
             var placement = caster.Transform.LocalToWorld;
-            if (interpolate && BodyCorrection(caster.Transform, alpha, out var correction)) placement *= correction;
+            if (interpolate && BodyCorrection(host, caster.Transform, out var correction)) placement *= correction;
             if (!caster.TryGetDisc(placement, out var centre, out float radius, out float opacity)) continue;
             Rlgl.Color4ub(0, 0, 0, (byte)Math.Clamp((int)(opacity * 255f), 0, 255));
             float y = centre.Y + ShadowLift;
@@ -184,11 +184,11 @@ internal sealed class SceneRenderer : IDisposable
     // Camera-facing quads, upright along world Y, written straight into the draw batch with the
     // camera's right computed once per frame. Particles blend over the scene and each other
     // without writing depth, so their order does not matter.
-    void DrawParticles(List<ParticleEffect> effects, Vector3 right, DrawCounters counters)
+    void DrawParticles(ReadOnlySpan<ParticleEffect> effects, Vector3 right, DrawCounters counters)
     {
         BeginSoftQuads();
         int quads = 0;
-        for (int e = 0; e < effects.Count; e++)
+        for (int e = 0; e < effects.Length; e++)
         {
             var fx = effects[e];
             if (!fx.IsActiveAndEnabled || CanvasSpace.Holds(fx.Transform)) continue;
@@ -223,10 +223,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    static void DrawMarkLines(World world)
+    static void DrawMarkLines(WorldHost host)
     {
-        if (!world.MarksOn) return;
-        foreach (var line in world.marks.Lines) DrawLine3D(line.From, line.To, Gpu.Rgba(line.Color));
+        foreach (var line in host.MarkLines) DrawLine3D(line.From, line.To, Gpu.Rgba(line.Color));
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -13,25 +14,25 @@ internal sealed class UiRenderer(TextureCache textures, TextDrawer text)
     (DrawMode, uint) batchKey;
 
     /// <summary>Draws the 2D pass and counts its batch draws and triangles on <paramref name="frame"/>.</summary>
-    public void Draw(World world, DrawCounters frame)
+    public void Draw(WorldHost host, DrawCounters frame)
     {
         counters = frame;
         batchKey = default;
-        foreach (ref readonly var item in world.ui.BuildDrawList().Items)
+        foreach (ref readonly var item in host.BuildUiDrawList())
         {
             if (item.Kind == UiDrawKind.Text) DrawText(in item);
             else if (item.Fill == FillMethod.Radial360) DrawRadial(in item);
             else DrawImage(in item);
         }
-        DrawCanvasParticles(world.presentation.particleEffects);
-        DrawGui(world);
-        DrawMarkBoxes(world);
+        DrawCanvasParticles(host.Particles);
+        DrawGui(host);
+        DrawMarkBoxes(host);
     }
 
     // Effects under a canvas live in its space: positions and sizes are screen pixels.
-    void DrawCanvasParticles(List<ParticleEffect> effects)
+    void DrawCanvasParticles(ReadOnlySpan<ParticleEffect> effects)
     {
-        for (int e = 0; e < effects.Count; e++)
+        for (int e = 0; e < effects.Length; e++)
         {
             var fx = effects[e];
             if (!fx.IsActiveAndEnabled || !CanvasSpace.Holds(fx.Transform)) continue;
@@ -125,9 +126,9 @@ internal sealed class UiRenderer(TextureCache textures, TextDrawer text)
         batchKey = key;
     }
 
-    void DrawGui(World world)
+    void DrawGui(WorldHost host)
     {
-        foreach (ref readonly var draw in world.gui.DrawsOf(world.time.Frame))
+        foreach (ref readonly var draw in host.GuiDraws)
         {
             var r = draw.Rect;
             var m = draw.Matrix;
@@ -138,10 +139,9 @@ internal sealed class UiRenderer(TextureCache textures, TextDrawer text)
         }
     }
 
-    static void DrawMarkBoxes(World world)
+    static void DrawMarkBoxes(WorldHost host)
     {
-        if (!world.MarksOn) return;
-        foreach (var box in world.marks.Boxes)
+        foreach (var box in host.MarkBoxes)
         {
             var topLeft = Gpu.ToWindow(new Vector2(box.Rect.X, box.Rect.Y + box.Rect.Height));
             DrawRectangleLinesEx(new Rectangle(topLeft.X, topLeft.Y, box.Rect.Width, box.Rect.Height), 2f, Gpu.Rgba(box.Color));

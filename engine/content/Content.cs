@@ -6,6 +6,9 @@ public static class Content
     /// <summary>The asset at <paramref name="path"/> ("Data/Level3" is content/Data/Level3.json), loaded once and cached; a bad file is a <see cref="ContentException"/> listing all its errors.</summary>
     public static T Load<T>(string path) where T : Asset => World.Current.content.Load<T>(path);
 
+    /// <summary>True when <paramref name="path"/> names a content file (or an asset already loaded); false for a missing file and for a path outside the content root. Nothing is loaded or logged.</summary>
+    public static bool Exists(string path) => World.Current.content.Exists(path);
+
     /// <summary>The world's layer table (<c>content/layers.json</c>, or one "Default" layer when there is none).</summary>
     public static Layers Layers => World.Current.content.Layers;
 

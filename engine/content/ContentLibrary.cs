@@ -54,6 +54,20 @@ internal sealed class ContentLibrary
         }
     }
 
+    /// <summary>True when <paramref name="path"/> is cached or names a file inside the root.</summary>
+    public bool Exists(string path)
+    {
+        if (cache.ContainsKey(path)) return true;
+        try
+        {
+            return File.Exists(Locate(path));
+        }
+        catch (ContentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The real file of a content path (with <paramref name="extension"/>), after refusing paths that leave the root (by spelling or through symbolic links). The file need not exist.</summary>
     public string Locate(string path, string extension = ".json")
     {

@@ -8,6 +8,10 @@ namespace BlastArena.Engine;
 /// Component and record types by the names content files write: the simple class name, or the full
 /// name when the simple one is ambiguous. The loaded assemblies are scanned once (again only when a
 /// name is missing and more assemblies have been loaded since).
+/// A class in the global namespace (every game component) has no other name than its simple one,
+/// so one that shares it with another type (say a game <c>Light</c> beside the engine's) is never
+/// chosen silently: content naming it is an error that names both types and asks for a rename,
+/// while the namespaced type stays reachable by its full name.
 /// </summary>
 internal static class ContentTypes
 {
@@ -32,11 +36,21 @@ internal static class ContentTypes
             {
                 0 => $"unknown {kind} type \"{name}\"",
                 1 => "",
-                _ => $"ambiguous {kind} type \"{name}\"; write one of: {string.Join(", ", found.Select(t => t.FullName))}",
+                _ => Ambiguity(kind, name, found),
             };
             return found.Count == 1 ? found[0] : null;
         }
     }
+
+    static string Ambiguity(string kind, string name, List<Type> found)
+    {
+        var global = found.Find(static t => t.Namespace == null);
+        if (global == null) return $"ambiguous {kind} type \"{name}\"; write one of: {string.Join(", ", found.Select(t => t.FullName))}";
+        var others = string.Join(", ", found.Where(t => t != global).Select(Described));
+        return $"ambiguous {kind} type \"{name}\": the global-namespace class {Described(global)} has the name of {others}; rename the global one, which content cannot name in any other way";
+    }
+
+    static string Described(Type t) => $"{t.FullName} ({t.Assembly.GetName().Name})";
 
     /// <summary>The name content files use for <paramref name="type"/>: simple unless another type shares it.</summary>
     public static string NameOf(Type type)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine;
 

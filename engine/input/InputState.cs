@@ -1,11 +1,12 @@
 using System.Numerics;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine;
 
 /// <summary>
 /// The world's input: events handed in for the coming frame, the pointer's state for this frame
-/// and the finger event handlers. The host calls <see cref="BeginInputFrame"/> and <see cref="Feed"/>
-/// between frames; step 1 of <c>World.Step</c> applies them in order.
+/// and the finger event handlers. A host calls <see cref="BeginInputFrame"/> and <see cref="Feed"/>
+/// (through <see cref="WorldHost"/>) between frames; step 1 of <c>World.Step</c> applies them in order.
 /// </summary>
 internal sealed class InputState
 {
@@ -90,7 +91,7 @@ public sealed partial class World
     /// <summary>Step 1 of the frame: the UI follows a new screen size; this frame's pointer and finger events are applied and finger events raised.</summary>
     void ReadInput()
     {
-        ui.FollowScreenSize();
+        ui.FollowScreenSize(Screen.SizeOf(this));
         input.Dispatch(time.Frame);
     }
 }

@@ -31,7 +31,6 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     Layers layers;
     bool layersChecked;
     LayerMask rayMask;
-    int stepIndex;
 
     public PhysicsWorld(World world)
     {
@@ -330,12 +329,11 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         Join();
         for (int i = 0; i < bodies.Count; i++) bodies[i].Push(dt);
         RefreshColliders();
-        stepIndex++;
         long before = GC.GetAllocatedBytesForCurrentThread();
         jitter.Step(dt, multiThread: false);
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        pairs.Resolve(dt, jitter.Gravity, events);
         for (int i = 0; i < bodies.Count; i++) bodies[i].Pull();
-        pairs.Expire(stepIndex);
         triggers.Scan(jitter, layers, events);
         DispatchEvents();
     }
@@ -370,18 +368,17 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         var key = new PairKey(data.Key.Key1, data.Key.Key2);
         var a = from.ColliderOf(key.A);
         var b = (arbiter.Body2.Tag as PhysicsHost)?.ColliderOf(key.B);
-        if (a == null || b == null || !pairs.Begin(key)) return;
-        var point = (arbiter.Body1.Position + data.Contact0.RelativePosition1).ToV();
-        var normal = data.Contact0.Normal.ToV();
-        var relative = (arbiter.Body1.Velocity - arbiter.Body2.Velocity).ToV();
-        events.Add(PhysicsEvent.Collision(a, b, point, normal, relative));
+        if (a != null && b != null) pairs.Begin(key, arbiter, a, b);
     }
 
     internal void OnEndContact(PhysicsHost from, Arbiter arbiter)
     {
         if (from.Rigid != arbiter.Body1) return;
         ref var data = ref arbiter.Handle.Data;
-        pairs.End(new PairKey(data.Key.Key1, data.Key.Key2), stepIndex);
+        var key = new PairKey(data.Key.Key1, data.Key.Key2);
+        var a = from.ColliderOf(key.A);
+        var b = (arbiter.Body2.Tag as PhysicsHost)?.ColliderOf(key.B);
+        pairs.End(key, a, b);
     }
 
     void DispatchEvents()

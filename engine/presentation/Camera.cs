@@ -18,17 +18,16 @@ public sealed class Camera : Component
     public Color clearColor = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
-    public static Camera? Main
+    public static Camera? Main => MainOf(World.Current);
+
+    internal static Camera? MainOf(World world)
     {
-        get
-        {
-            var cameras = World.Current.presentation.cameras;
-            for (int i = 0; i < cameras.Count; i++)
-                if (cameras[i].IsActiveAndEnabled && cameras[i].Owner.Tag == "MainCamera") return cameras[i];
-            for (int i = 0; i < cameras.Count; i++)
-                if (cameras[i].IsActiveAndEnabled) return cameras[i];
-            return null;
-        }
+        var cameras = world.presentation.cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled && cameras[i].Owner.Tag == "MainCamera") return cameras[i];
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled) return cameras[i];
+        return null;
     }
 
     /// <summary>Width over height of the screen.</summary>
@@ -43,18 +42,20 @@ public sealed class Camera : Component
         var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         float depth = -local.Z;
         float halfHeight = HalfHeightAtUnitDistance;
-        float ndcX = local.X / (depth * halfHeight * Aspect);
+        var size = ScreenSize;
+        float ndcX = local.X / (depth * halfHeight * (size.X / size.Y));
         float ndcY = local.Y / (depth * halfHeight);
-        return new Vector3((ndcX + 1f) * 0.5f * Screen.Width, (ndcY + 1f) * 0.5f * Screen.Height, depth);
+        return new Vector3((ndcX + 1f) * 0.5f * size.X, (ndcY + 1f) * 0.5f * size.Y, depth);
     }
 
     /// <summary>The ray from the near plane through a screen point (pixels from the bottom left); its direction has unit length.</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
         float halfHeight = HalfHeightAtUnitDistance;
-        float ndcX = screen.X / Screen.Width * 2f - 1f;
-        float ndcY = screen.Y / Screen.Height * 2f - 1f;
-        var local = new Vector3(ndcX * halfHeight * Aspect, ndcY * halfHeight, -1f);
+        var size = ScreenSize;
+        float ndcX = screen.X / size.X * 2f - 1f;
+        float ndcY = screen.Y / size.Y * 2f - 1f;
+        var local = new Vector3(ndcX * halfHeight * (size.X / size.Y), ndcY * halfHeight, -1f);
         var rotation = Transform.Rotation;
         var origin = Transform.Position + Vector3.Transform(local * nearClip, rotation);
         return new Ray(origin, Vector3.Normalize(Vector3.Transform(local, rotation)));
@@ -64,7 +65,14 @@ public sealed class Camera : Component
     public Ray ScreenPointToRay(Vector3 screen) => ScreenPointToRay(new Vector2(screen.X, screen.Y));
 
     /// <summary>A screen point in viewport units: x, y in 0..1 across the screen, z unchanged.</summary>
-    public Vector3 ScreenToViewportPoint(Vector3 screen) => new(screen.X / Screen.Width, screen.Y / Screen.Height, screen.Z);
+    public Vector3 ScreenToViewportPoint(Vector3 screen)
+    {
+        var size = ScreenSize;
+        return new(screen.X / size.X, screen.Y / size.Y, screen.Z);
+    }
+
+    // The screen this camera is seen on: its own world's, whichever world is current.
+    Vector2 ScreenSize => Screen.SizeOf(Owner.World);
 
     float HalfHeightAtUnitDistance => MathF.Tan(fieldOfView * 0.5f * Motion.Deg2Rad);
 

@@ -92,7 +92,7 @@ public sealed class CameraBrain : Component
             targetFieldOfView = ownFieldOfView;
         }
 
-        blendElapsed += Clock.Delta;
+        blendElapsed += Home.time.Delta;
         float t = blendSeconds <= 0f ? 1f : MathF.Min(1f, blendElapsed / blendSeconds);
         float eased = t * t * (3f - 2f * t);
         Transform.Position = Vector3.Lerp(fromPosition, targetPosition, eased);

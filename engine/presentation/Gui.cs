@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine;
 
@@ -38,9 +39,6 @@ public static class Gui
         g.Add(new GuiDraw(g.matrix, rect, texture, g.color), Frame);
     }
 }
-
-/// <summary>One recorded overlay draw: the texture stretched over <see cref="Rect"/>, mapped by <see cref="Matrix"/>, in GUI pixels (top-left origin).</summary>
-internal readonly record struct GuiDraw(Matrix3x2 Matrix, Rect Rect, Texture Texture, Color Color);
 
 /// <summary>The world's overlay state and the draws of the current frame.</summary>
 internal sealed class GuiState

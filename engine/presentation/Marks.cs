@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine;
 
@@ -10,21 +11,18 @@ namespace BlastArena.Engine;
 /// </summary>
 public sealed class Marks
 {
-    internal readonly record struct Line(Vector3 From, Vector3 To, Color Color);
-    internal readonly record struct Box(Rect Rect, Color Color);
-
-    readonly List<Line> lines = [];
-    readonly List<Box> boxes = [];
+    readonly List<MarkLine> lines = [];
+    readonly List<MarkBox> boxes = [];
 
     internal Marks() { }
 
     /// <summary>A line between two world points.</summary>
-    public void DrawLine(Vector3 from, Vector3 to, Color color) => lines.Add(new Line(from, to, color));
+    public void DrawLine(Vector3 from, Vector3 to, Color color) => lines.Add(new MarkLine(from, to, color));
     /// <summary>The outline of a rectangle in screen pixels, origin at the bottom left.</summary>
-    public void DrawRect(Rect screenRect, Color color) => boxes.Add(new Box(screenRect, color));
+    public void DrawRect(Rect screenRect, Color color) => boxes.Add(new MarkBox(screenRect, color));
 
-    internal ReadOnlySpan<Line> Lines => CollectionsMarshal.AsSpan(lines);
-    internal ReadOnlySpan<Box> Boxes => CollectionsMarshal.AsSpan(boxes);
+    internal ReadOnlySpan<MarkLine> Lines => CollectionsMarshal.AsSpan(lines);
+    internal ReadOnlySpan<MarkBox> Boxes => CollectionsMarshal.AsSpan(boxes);
 
     internal void Clear()
     {

@@ -126,7 +126,7 @@ public sealed class ParticleEffect : Component
         ages = new float[n];
         sizes = new float[n];
         colors = new Color[n];
-        random = (uint)Rng.Range(1, int.MaxValue);
+        random = (uint)Home.random.Range(1, int.MaxValue);
     }
 
     /// <inheritdoc/>

@@ -15,13 +15,18 @@ public static class Screen
     /// <summary>Width and height in pixels.</summary>
     internal static Vector2 Size => new(P.screenWidth, P.screenHeight);
 
-    /// <summary>Sets the screen size; the host calls it when the window is created or resized. Canvases are laid out again at once.</summary>
-    public static void SetSize(int width, int height)
+    /// <summary>The screen size of <paramref name="world"/>; an object of a template (no world) reads the current world's.</summary>
+    internal static Vector2 SizeOf(World? world) => world == null ? Size : new(world.presentation.screenWidth, world.presentation.screenHeight);
+
+    /// <summary>Sets the current world's screen size (a host sets its own world's through <see cref="Hosting.WorldHost.SetScreenSize"/>). Canvases are laid out again at once.</summary>
+    public static void SetSize(int width, int height) => SetSize(World.Current, width, height);
+
+    internal static void SetSize(World world, int width, int height)
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(nameof(width), $"Screen size must be positive, not {width} × {height}.");
-        P.screenWidth = width;
-        P.screenHeight = height;
-        World.Current.ui.FollowScreenSize();
+        world.presentation.screenWidth = width;
+        world.presentation.screenHeight = height;
+        world.ui.FollowScreenSize(SizeOf(world));
     }
 }

@@ -10,7 +10,7 @@ public static class Scene
     /// <summary>The root objects of the scene, in order.</summary>
     public static IReadOnlyList<SceneObject> Roots => W.roots;
 
-    /// <summary>A clone of the template's tree; under <paramref name="parent"/> it keeps the template's local placement. Hooks of an active clone run during the call.</summary>
+    /// <summary>A clone of the template's tree; under <paramref name="parent"/> it keeps the template's local placement. Creation and enabling of an active clone run during the call; its frame hooks start with the next frame.</summary>
     public static SceneObject Instantiate(Template source, Transform? parent = null) => Instantiate(source.Root, parent);
 
     /// <summary>A clone of a template's tree placed at a world position and rotation.</summary>
@@ -40,9 +40,9 @@ public static class Scene
         return (T)cloner.Remapped(source);
     }
 
-    /// <summary>Destroys the object and its subtree at the end of the frame; from now on they get no hooks, routines, delayed calls or contacts.</summary>
+    /// <summary>Destroys the object and its subtree at the end of the frame; from the call on they get no hooks, routines, delayed calls or contacts (colliders leave physics at once), while they stay alive and readable until the frame ends.</summary>
     public static void Destroy(SceneObject target) => W.Destroy(target);
-    /// <summary>Destroys one component at the end of the frame.</summary>
+    /// <summary>Destroys one component at the end of the frame; from the call on it gets no hooks, routines or delayed calls.</summary>
     public static void Destroy(Component target) => W.Destroy(target);
     /// <summary>Destroys the object and its subtree now, running their disabling and destruction hooks.</summary>
     public static void DestroyNow(SceneObject target) => W.DestroyNow(target);

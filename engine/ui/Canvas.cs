@@ -21,14 +21,14 @@ public sealed class Canvas : Component
     public int SortOrder { get => sortOrder; set => sortOrder = value; }
 
     /// <summary>Screen pixels per canvas unit at the current screen size.</summary>
-    public float ScaleFactor => ScaleFor(Screen.Size);
+    public float ScaleFactor => ScaleFor(Screen.SizeOf(Owner.World));
 
     /// <summary>The canvas's rectangle in screen pixels: the whole screen, origin at the bottom left.</summary>
     public Rect PixelRect
     {
         get
         {
-            var screen = Screen.Size;
+            var screen = Screen.SizeOf(Owner.World);
             return new Rect(0f, 0f, screen.X, screen.Y);
         }
     }
@@ -51,10 +51,10 @@ public sealed class Canvas : Component
     }
 
     /// <inheritdoc/>
-    protected internal override void OnEnabled() => World.Current.ui.AddCanvas(this);
+    protected internal override void OnEnabled() => Home.ui.AddCanvas(this);
 
     /// <inheritdoc/>
-    protected internal override void OnDisabled() => World.Current.ui.RemoveCanvas(this);
+    protected internal override void OnDisabled() => Home.ui.RemoveCanvas(this);
 
     /// <inheritdoc/>
     protected internal override void OnContentCheck(ContentCheck check)

@@ -1,33 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine;
-
-/// <summary>What a UI draw item is.</summary>
-internal enum UiDrawKind : byte { Image, Text }
-
-/// <summary>
-/// One quad for the host, in screen pixels from the bottom left. Corners go bottom left, bottom
-/// right, top right, top left of the element (rotation and scale applied). A horizontal fill is
-/// already cut into the corners and <see cref="Source"/>; a radial fill is left to the host.
-/// </summary>
-internal struct UiDrawItem
-{
-    public UiDrawKind Kind;
-    public Vector2 BottomLeft, BottomRight, TopRight, TopLeft;
-    /// <summary>Null: a plain rectangle of <see cref="Color"/>.</summary>
-    public Texture? Texture;
-    /// <summary>Area of the texture in pixels, origin at the texture's bottom left.</summary>
-    public Rect Source;
-    /// <summary>Tint with the alpha of fading panels above applied.</summary>
-    public Color Color;
-    public FillMethod Fill;
-    public float FillAmount;
-    public string? Text;
-    /// <summary>Letter height in screen pixels.</summary>
-    public float FontSize;
-    public TextAlign Alignment;
-}
 
 /// <summary>
 /// The UI of all enabled canvases as a flat list of quads in draw order (canvases by sort order,

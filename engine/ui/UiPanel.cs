@@ -65,7 +65,7 @@ public sealed class UiPanel : Component
         state = State.Showing; // before activating, which would otherwise show the panel at once
         Owner.SetActive(true);
         Apply();
-        World.Current.ui.Animate(this);
+        Home.ui.Animate(this);
         Raise(onShowStart);
     }
 
@@ -74,7 +74,7 @@ public sealed class UiPanel : Component
     {
         if (state is State.Hidden or State.Hiding) return;
         state = State.Hiding;
-        World.Current.ui.Animate(this);
+        Home.ui.Animate(this);
         Raise(onHideStart);
     }
 
@@ -138,8 +138,9 @@ public sealed class UiPanel : Component
         Transform.LocalScale = restingScale * new Vector3(k, k, 1f);
     }
 
-    static void Raise(List<Binding> bindings)
+    void Raise(List<Binding> bindings)
     {
-        for (int i = 0; i < bindings.Count; i++) bindings[i].Invoke();
+        var world = Owner.World ?? World.Current;
+        for (int i = 0; i < bindings.Count; i++) bindings[i].Invoke(world, enabledReceiversOnly: false);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine;
 
@@ -17,9 +18,8 @@ internal sealed class UiSystem
     Vector2 laidOutFor;
 
     /// <summary>After the screen size changed, every canvas is laid out again, so UI transforms are current when read.</summary>
-    public void FollowScreenSize()
+    public void FollowScreenSize(Vector2 screen)
     {
-        var screen = Screen.Size;
         if (screen == laidOutFor) return;
         laidOutFor = screen;
         for (int i = 0; i < canvases.Count; i++) canvases[i].Rect.RefreshTree();

@@ -67,7 +67,7 @@ public sealed partial class World : IDisposable
         EndFrame();
     }
 
-    /// <summary>Set by a window host: draws the frame in step 6, after the late phase and the marks, before the end of the frame.</summary>
+    /// <summary>Set through <see cref="Hosting.WorldHost.DrawFrame"/>: draws the frame in step 6, after the late phase and the marks, before the end of the frame.</summary>
     internal Action? drawFrame;
 
     /// <summary>Writes pending store changes, ends every object (no hooks run) and leaves the thread without a current world.</summary>

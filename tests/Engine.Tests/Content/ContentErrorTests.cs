@@ -14,9 +14,11 @@ public class ContentErrorTests
     [InlineData("""{"type":"KindsProbe","count":2.5}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "count": expected an integer, got 2.5""")]
     [InlineData("""{"type":"KindsProbe","sped":1}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "sped": unknown field; KindsProbe has: count, big""")]
     [InlineData("""{"type":"TwinProbe"}""", """Level/Bad.json: object "Bad/Player": ambiguous component type "TwinProbe"; write one of: BlastArena.Engine.Tests.Content.""")]
+    [InlineData("""{"type":"ShadowProbe"}""", """Level/Bad.json: object "Bad/Player": ambiguous component type "ShadowProbe": the global-namespace class ShadowProbe (BlastArena.Engine.Tests) has the name of BlastArena.Engine.Tests.Content.ShadowProbe (BlastArena.Engine.Tests); rename the global one""")]
     [InlineData("""{"type":"NoSuchProbe"}""", """Level/Bad.json: object "Bad/Player": unknown component type "NoSuchProbe" """)]
     [InlineData("""{"type":"FragileProbe","record":{"value":1}}""", """Level/Bad.json: object "Bad/Player": component FragileProbe: field "record": a FragileRecord cannot be created: the fragile record refuses to exist""")]
     [InlineData("""{"type":"UiButton","onClick":[{"target":{"ref":"Player"},"method":"Nope"}]}""", """Level/Bad.json: object "Bad/Player": component UiButton: field "onClick[0]": """)]
+    [InlineData("""{"type":"UiButton","onClick":[{"component":"NoSuchProbe","method":"Hit"}]}""", """Level/Bad.json: object "Bad/Player": component UiButton: field "onClick[0]": Binding to NoSuchProbe.Hit(): unknown component type "NoSuchProbe" """)]
     [InlineData("""{"type":"KindsProbe","target":{"ref":"Nowhere"}}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "target": reference "Nowhere" resolves to nothing""")]
     [InlineData("""{"type":"KindsProbe","marker":{"ref":""}}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "marker": reference "": the object has no MarkerProbe component""")]
     [InlineData("""{"type":"KindsProbe","bomb":{"asset":"Templates/Missing"}}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "bomb": asset "Templates/Missing": Templates/Missing: no such content file (""")]
@@ -72,6 +74,18 @@ public class ContentErrorTests
         var root = BlastArena.Engine.Content.Load<Template>("Templates/Twin").Root;
 
         Assert.Equal(("Twin", 2), (root.Name, root.Get<Twins.TwinProbe>().side));
+    }
+
+    [Fact]
+    public void Load_FullNameOfATypeAGlobalClassShadows_IsFound()
+    {
+        using var content = new TempContent();
+        content.Write("Templates/Shadowed", """{"components": [{"type": "BlastArena.Engine.Tests.Content.ShadowProbe", "side": 3}]}""");
+        using var world = ContentFixture.NewWorld(content.Root);
+
+        var root = BlastArena.Engine.Content.Load<Template>("Templates/Shadowed").Root;
+
+        Assert.Equal(3, root.Get<ShadowProbe>().side);
     }
 
     [Fact]

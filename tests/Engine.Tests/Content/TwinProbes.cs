@@ -1,3 +1,6 @@
+/// <summary>A global-namespace component, as every game component is, sharing its name with a namespaced one.</summary>
+public sealed class ShadowProbe : BlastArena.Engine.Component;
+
 namespace BlastArena.Engine.Tests.Content.Twins
 {
     /// <summary>Shares its simple name with another component, so content must write its full name.</summary>
@@ -10,4 +13,12 @@ namespace BlastArena.Engine.Tests.Content.Twins
 namespace BlastArena.Engine.Tests.Content.OtherTwins
 {
     public sealed class TwinProbe : Component;
+}
+
+namespace BlastArena.Engine.Tests.Content
+{
+    public sealed class ShadowProbe : Component
+    {
+        public int side = 1;
+    }
 }

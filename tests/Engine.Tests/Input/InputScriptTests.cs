@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine.Tests.Input;
 

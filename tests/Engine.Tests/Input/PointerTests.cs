@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine.Tests.Input;
 
@@ -48,16 +49,17 @@ public class PointerTests
     }
 
     [Fact]
-    public void Input_HostFedEvents_AppliedNextStepAndDroppedByBeginInputFrame()
+    public void Input_HostFedEvents_AppliedNextStepAndDroppedByBeginInput()
     {
         using var world = NewWorld();
         var probe = new SceneObject("Probe").Add<PointerProbe>();
-        world.input.Feed(new InputEvent(InputEventKind.Down, 0, new Vector2(5, 5)));
-        world.input.BeginInputFrame(); // the host did not step (paused): that press is dropped
-        world.input.Feed(new InputEvent(InputEventKind.Move, 0, new Vector2(6, 6)));
+        var host = new WorldHost(world);
+        host.Feed(new InputEvent(InputEventKind.Down, 0, new Vector2(5, 5)));
+        host.BeginInput(); // the host did not step (paused): that press is dropped
+        host.Feed(new InputEvent(InputEventKind.Move, 0, new Vector2(6, 6)));
         world.Step(1f / 60f);
         Assert.Equal(["--- 6"], probe.Frames);
-        Assert.Throws<ArgumentOutOfRangeException>(() => world.input.Feed(new InputEvent(InputEventKind.Down, Fingers.MaxCount, default)));
-        Assert.Throws<ArgumentOutOfRangeException>(() => world.input.Feed(new InputEvent(InputEventKind.Down, 0, new Vector2(float.NaN, 0))));
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Feed(new InputEvent(InputEventKind.Down, Fingers.MaxCount, default)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Feed(new InputEvent(InputEventKind.Down, 0, new Vector2(float.NaN, 0))));
     }
 }

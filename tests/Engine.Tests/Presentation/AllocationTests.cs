@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine.Tests.Presentation;
 
@@ -57,15 +58,25 @@ public sealed class AllocationTests
         canvas.Add<Canvas>();
         var bar = Hud(canvas, 30);
         var mixBuffer = new short[735];
+        var host = new WorldHost(world);
+        int drawn = 0;
+        host.DrawFrame = () =>
+        {
+            // What a window reads in its draw: the camera, shapes, lights, particles, UI and overlay.
+            drawn = (host.MainCamera != null ? 1 : 0) + host.Shapes.Length + host.Lights.Length + host.BuildUiDrawList().Length
+                + host.GuiDraws.Length + host.MarkLines.Length + host.MarkBoxes.Length;
+            foreach (var fx in host.Particles) drawn += fx.Positions.Length;
+        };
 
         void Frame(int n)
         {
             target.Transform.Position = new Vector3(MathF.Sin(n * 0.01f), 0, 0);
             rigs[n % 5].Play(states[n % 5]);
             bar.FillAmount = (n % 100) / 100f;
+            host.BeginInput();
+            host.Feed(new InputEvent(InputEventKind.Move, 0, new Vector2(n % 500, 300)));
             world.Step(1f / 60f);
-            world.presentation.mixer.Mix(mixBuffer, 44100);
-            world.ui.BuildDrawList();
+            host.MixAudio(mixBuffer, 44100);
         }
 
         for (int n = 0; n < 300; n++) Frame(n);
@@ -75,6 +86,7 @@ public sealed class AllocationTests
 
         Assert.Empty(log.Lines);
         Assert.True(effects[0].Count > 0 && sources[0].IsPlaying && rigs[0].CurrentState == "Run");
+        Assert.True(drawn > 60, $"the host saw {drawn} things to draw");
         Assert.Equal(0, allocated);
     }
 

@@ -1,3 +1,5 @@
+using BlastArena.Engine.Hosting;
+
 namespace BlastArena.Engine.Tests.Presentation;
 
 public sealed class AudioSourceTests : IDisposable
@@ -122,7 +124,7 @@ public sealed class AudioSourceTests : IDisposable
         b.Play();
 
         var output = new short[600];
-        world.presentation.mixer.Mix(output, AudioClip.SampleRate / 2);
+        new WorldHost(world).MixAudio(output, AudioClip.SampleRate / 2);
 
         Assert.Equal(Wav.ToShort(0.375f), output[0]);
         Assert.Equal(Wav.ToShort(0.375f), output[498]);

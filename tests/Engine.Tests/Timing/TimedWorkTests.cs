@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine.Tests;
 
@@ -206,7 +207,7 @@ public sealed class TimedWorkTests : IDisposable
     {
         var host = NewHost();
         var order = new List<string>();
-        world.drawFrame = () => order.Add($"draw, host alive {host.IsAlive()}");
+        new WorldHost(world).DrawFrame = () => order.Add($"draw, host alive {host.IsAlive()}");
         host.StartRoutine(AtEndOfFrame(order));
         Scene.Destroy(host.Owner);      // stops the host's routines; a second component runs the wait
         var waiter = NewHost();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine.Tests.Ui;
 
@@ -27,7 +28,7 @@ public class DrawListTests
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0.25f;
 
-        var item = ui.World.ui.BuildDrawList().Items[0];
+        var item = new WorldHost(ui.World).BuildUiDrawList()[0];
 
         // 200×20 units at scale 0.5 around the centre (270, 480): x 220..320, y 475..485.
         Assert.Equal(new Vector2(220, 475), item.BottomLeft);
@@ -49,7 +50,7 @@ public class DrawListTests
         b.Color = new Color(0, 1, 0);
 
         b.Transform.SetAsFirstSibling();
-        var items = ui.World.ui.BuildDrawList().Items.ToArray();
+        var items = new WorldHost(ui.World).BuildUiDrawList().ToArray();
 
         Assert.Equal([UiDrawKind.Image, UiDrawKind.Image, UiDrawKind.Text, UiDrawKind.Text], items.Select(i => i.Kind));
         Assert.Equal(new Color(0, 1, 0), items[0].Color);
@@ -59,7 +60,7 @@ public class DrawListTests
 
         shadow.Enabled = false;
         label.Owner.Add<UiImage>().Enabled = false;
-        Assert.Equal(3, ui.World.ui.BuildDrawList().Items.Length);
+        Assert.Equal(3, new WorldHost(ui.World).BuildUiDrawList().Length);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine.Tests.Ui;
 
@@ -36,7 +37,7 @@ public class GuiTests
         Gui.DrawTexture(new Rect(10, 10, 1, 1), texture);
         Gui.Matrix = saved;
 
-        var draw = Assert.Single(world.gui.DrawsOf(0).ToArray());
+        var draw = Assert.Single(new WorldHost(world).GuiDraws.ToArray());
         var b = Bounds(draw);
         Assert.Equal(x, b.X, 3);
         Assert.Equal(y, b.Y, 3);
@@ -80,17 +81,18 @@ public class GuiTests
         world.Step(1f / 60f);
         Assert.Equal(["frame"], first.Calls);
 
+        var host = new WorldHost(world);
         world.MarksOn = true;
         world.Step(1f / 60f);
         Assert.Equal(["frame", "frame", "marks running=True matrix=True"], first.Calls);
         Assert.Equal("marks running=True matrix=True", second.Calls[^1]);
-        Assert.Equal(2, world.marks.Lines.Length);
-        Assert.Equal(new Rect(1, 2, 3, 4), world.marks.Boxes[0].Rect);
-        Assert.Equal(2, world.gui.DrawsOf(Clock.Frame).Length);
+        Assert.Equal(2, host.MarkLines.Length);
+        Assert.Equal(new Rect(1, 2, 3, 4), host.MarkBoxes[0].Rect);
+        Assert.Equal(2, host.GuiDraws.Length);
 
         world.MarksOn = false;
         world.Step(1f / 60f);
-        Assert.Equal(0, world.marks.Lines.Length);
-        Assert.Equal(0, world.gui.DrawsOf(Clock.Frame).Length);
+        Assert.Equal(0, host.MarkLines.Length);
+        Assert.Equal(0, host.GuiDraws.Length);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine.Tests.Ui;
 
@@ -84,7 +85,7 @@ public class PanelTests
         panel.Show();
         ui.Step(9); // 0.15 of 0.3 s
 
-        var item = ui.World.ui.BuildDrawList().Items[0];
+        var item = new WorldHost(ui.World).BuildUiDrawList()[0];
 
         Assert.Equal(0.4f, item.Color.A, 3);
         Assert.Equal(1f, item.Color.R);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine.Tests.Ui;
 
@@ -51,10 +52,12 @@ public class UiAllocationTests
         script.PlayOn(ui.World);
         panel.Show();
 
+        var host = new WorldHost(ui.World);
+        int items = 0;
         void Frame()
         {
             ui.World.Step(1f / 60f);
-            ui.World.ui.BuildDrawList();
+            items = host.BuildUiDrawList().Length;
         }
         for (int i = 0; i < 30; i++) Frame(); // warm-up: lists reach their capacity
 
@@ -64,6 +67,6 @@ public class UiAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(149, follower.Moves);
-        Assert.Equal(30 * 2 + 10 * 2 + 1, ui.World.ui.drawList.Items.Length); // images and texts, their shadows, the bar
+        Assert.Equal(30 * 2 + 10 * 2 + 1, items); // images and texts, their shadows, the bar
     }
 }

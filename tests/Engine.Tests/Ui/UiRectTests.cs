@@ -68,6 +68,36 @@ public class UiRectTests
         Near(500f, bar.Transform.Position.Y, "y after resize");
     }
 
+    // The floating bar: cloned under the canvas, put first, then each frame moved to a screen point.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // an inactive clone placed before its first activation
+    public void UiRect_ClonedAndPlacedBeforeItsFirstLayout_KeepsTheWrittenPosition(bool active)
+    {
+        using var ui = new UiFixture(540, 960);
+        ui.Element("Other");
+        var root = new SceneObject("HpBar", null);
+        root.SetActive(active);
+        root.Add<UiRect>().SizeDelta = new Vector2(200, 20);
+        var fill = new SceneObject("Fill", null);
+        fill.Transform.SetParent(root.Transform, false);
+        fill.Add<UiRect>();
+        fill.Add<UiImage>();
+
+        var bar = Scene.Instantiate(new Template(root), ui.Canvas.Transform);
+        bar.Transform.LocalPosition = Vector3.Zero;
+        bar.Transform.SetAsFirstSibling();
+        bar.Transform.Position = new Vector3(100, 250, 0);
+        bar.SetActive(true);
+        ui.Step();
+
+        Near(new Rect(50, 245, 100, 10), UiFixture.ScreenRect(bar.Get<UiRect>()));
+        Near(-340f, bar.Get<UiRect>().AnchoredPosition.X, "anchored x");
+        var drawn = ui.World.ui.BuildDrawList().Items[0];
+        Near(75f, drawn.BottomLeft.X, "drawn fill x"); // the fill's default 100 × 100 units at scale 0.5, centred on the bar
+        Near(225f, drawn.BottomLeft.Y, "drawn fill y");
+    }
+
     [Fact]
     public void Canvas_PixelRectAndScale_FollowTheScreen()
     {

@@ -1,0 +1,86 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace BlastArena.Engine.Hosting;
+
+/// <summary>
+/// What a host (a window, a test, a bench) does with one world besides stepping it: it hands in
+/// input between frames, pulls the mixed audio, draws inside the frame at its fixed point and
+/// reads there what to draw. Every member acts on its own world, whichever world is current.
+/// Spans stay valid until the world next changes the list they show; read them on the world's thread.
+/// </summary>
+public sealed class WorldHost
+{
+    readonly World world;
+
+    /// <summary>A host's handle on <paramref name="world"/>.</summary>
+    public WorldHost(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        this.world = world;
+    }
+
+    /// <summary>The hosted world.</summary>
+    public World World => world;
+
+    /// <summary>Drops events handed in but not yet applied: call it before feeding a frame, so events of a frame the host did not step (paused) do not pile up.</summary>
+    public void BeginInput() => world.input.BeginInputFrame();
+
+    /// <summary>Hands in one pointer or finger event; step 1 of the next <see cref="World.Step"/> applies the fed events in order. Throws for a finger index out of range or a position that is not finite.</summary>
+    public void Feed(InputEvent e) => world.input.Feed(e);
+
+    /// <summary>Sets the screen size in pixels (the window's client area); canvases are laid out again at once.</summary>
+    public void SetScreenSize(int width, int height) => Screen.SetSize(world, width, height);
+
+    /// <summary>Fills <paramref name="output"/> with the next mono samples at <paramref name="sampleRate"/> of every playing source, volume applied, clamped to 16 bits.</summary>
+    public void MixAudio(Span<short> output, int sampleRate) => world.presentation.mixer.Mix(output, sampleRate);
+
+    /// <summary>
+    /// Called in step 6 of every <see cref="World.Step"/>: after the late hooks, tweens, animation,
+    /// particles, audio clocks and marks; before end-of-frame routines and deferred destroys, so
+    /// everything destroyed this frame is still drawn. Null: the world draws nothing. One per world: setting replaces.
+    /// </summary>
+    public Action? DrawFrame
+    {
+        get => world.drawFrame;
+        set => world.drawFrame = value;
+    }
+
+    /// <summary>The world's main camera: the first enabled one tagged "MainCamera", else the first enabled one, else null.</summary>
+    public Camera? MainCamera => Camera.MainOf(world);
+
+    /// <summary>Enabled shape renderers in enabling order (check <see cref="ShapeRenderer.visible"/> and <see cref="Component.IsActiveAndEnabled"/>).</summary>
+    public ReadOnlySpan<ShapeRenderer> Shapes => CollectionsMarshal.AsSpan(world.presentation.renderers);
+
+    /// <summary>Enabled lights in enabling order; the first is the scene's light.</summary>
+    public ReadOnlySpan<Light> Lights => CollectionsMarshal.AsSpan(world.presentation.lights);
+
+    /// <summary>Enabled shadow casters in enabling order; <see cref="ShadowCaster.TryGetDisc(in Matrix4x4, out Vector3, out float, out float)"/> gives each disc.</summary>
+    public ReadOnlySpan<ShadowCaster> ShadowCasters => CollectionsMarshal.AsSpan(world.presentation.shadowCasters);
+
+    /// <summary>Enabled particle effects in enabling order.</summary>
+    public ReadOnlySpan<ParticleEffect> Particles => CollectionsMarshal.AsSpan(world.presentation.particleEffects);
+
+    /// <summary>True while the world has physics bodies, whose drawing poses may differ from their transforms.</summary>
+    public bool HasBodies => world.PhysicsIfAny is { Bodies.Count: > 0 };
+
+    /// <summary>
+    /// Where to draw <paramref name="body"/>: its last two physics states blended by how far the
+    /// clock is into the next physics step, so motion is smooth at any frame rate. False before its
+    /// first step and after its transform was written since (a teleport): then draw the transform.
+    /// </summary>
+    public bool TryInterpolatedPose(Body body, out Vector3 position, out Quaternion rotation) =>
+        body.TryInterpolatedPose(world.PhysicsInterpolation, out position, out rotation);
+
+    /// <summary>The UI of all enabled canvases as quads in draw order, rebuilt by this call into a reused buffer.</summary>
+    public ReadOnlySpan<UiDrawItem> BuildUiDrawList() => world.ui.BuildDrawList().Items;
+
+    /// <summary>The immediate overlay's draws of the current frame, in the order they were made.</summary>
+    public ReadOnlySpan<GuiDraw> GuiDraws => world.gui.DrawsOf(world.time.Frame);
+
+    /// <summary>This frame's debug lines (empty while <see cref="World.MarksOn"/> is off).</summary>
+    public ReadOnlySpan<MarkLine> MarkLines => world.marks.Lines;
+
+    /// <summary>This frame's debug rectangles in screen pixels (empty while <see cref="World.MarksOn"/> is off).</summary>
+    public ReadOnlySpan<MarkBox> MarkBoxes => world.marks.Boxes;
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using BlastArena.Engine.Hosting;
+
+namespace BlastArena.Engine.Tests.Hosting;
+
+public sealed class WorldHostTests
+{
+    [Fact]
+    public void EngineAssembly_GrantsInternalsToNoHostOrGameProject()
+    {
+        var friends = typeof(World).Assembly.GetCustomAttributes<InternalsVisibleToAttribute>().Select(a => a.AssemblyName).Order();
+        Assert.Equal(["BlastArena.Bench", "BlastArena.Engine.Tests", "Quorvel.Core.Runtime.Tests"], friends);
+    }
+
+    [Fact]
+    public void WorldHost_WhileAnotherWorldIsCurrent_FeedsMixesAndShowsItsOwnWorld()
+    {
+        using var mine = new World(new WorldSettings { LogSinks = [] });
+        var camera = new SceneObject("Camera").Add<Camera>();
+        var shape = new SceneObject("Box").Add<ShapeRenderer>();
+        var samples = new float[1000];
+        Array.Fill(samples, 0.5f);
+        var sound = new SceneObject("Sound").Add<AudioSource>();
+        sound.clip = new AudioClip("Tone", samples);
+        sound.Play();
+        var host = new WorldHost(mine);
+
+        using var other = new World(new WorldSettings { LogSinks = [] });   // now current
+        new SceneObject("Other camera").Add<Camera>();
+        new SceneObject("Other box").Add<ShapeRenderer>();
+        host.SetScreenSize(100, 200);
+        host.Feed(new InputEvent(InputEventKind.Down, 0, new Vector2(5, 5)));
+        var output = new short[4];
+        host.MixAudio(output, AudioClip.SampleRate);
+
+        Assert.Same(camera, host.MainCamera);
+        Assert.Same(shape, Assert.Single(host.Shapes.ToArray()));
+        Assert.Equal(Wav.ToShort(0.5f), output[0]);
+        Assert.Equal((540, 960), (Screen.Width, Screen.Height));
+        other.Step(1f / 60f);
+        Assert.False(Pointer.Held);
+        mine.Step(1f / 60f);
+        Assert.True(Pointer.Down);
+        Assert.Equal((100, 200), (Screen.Width, Screen.Height));
+    }
+
+    [Fact]
+    public void WorldHost_TryInterpolatedPose_BlendsByHowFarTheClockIsIntoTheNextStep()
+    {
+        using var world = Scenes.NewWorld();
+        var ball = Scenes.Ball("Ball", new Vector3(0, 3, 0));
+        var body = ball.Get<Body>();
+        body.useGravity = false;
+        body.Velocity = new Vector3(10, 0, 0);
+        var host = new WorldHost(world);
+        Assert.False(host.HasBodies);
+
+        world.Step(Clock.FixedStep * 2);
+        world.Step(Clock.FixedStep * 0.25f);
+
+        Assert.True(host.HasBodies);
+        Assert.True(host.TryInterpolatedPose(body, out var pose, out _));
+        Assert.Equal(ball.Transform.Position.X - 0.75f * 10 * Clock.FixedStep, pose.X, 1e-4f);
+    }
+}
