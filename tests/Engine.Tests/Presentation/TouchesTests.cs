@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Engine.Tests.Presentation;
 
@@ -49,10 +50,11 @@ public sealed class TouchesTests : IDisposable
     [Fact]
     public void ShadowCasters_AreListedWhileEnabled()
     {
+        var host = new WorldHost(world);
         var caster = Caster(Vector3.Zero);
-        Assert.Equal([caster], world.presentation.shadowCasters);
+        Assert.Equal([caster], host.ShadowCasters.ToArray());
         caster.Owner.SetActive(false);
-        Assert.Empty(world.presentation.shadowCasters);
+        Assert.True(host.ShadowCasters.IsEmpty);
     }
 
     (Camera camera, CameraBrain brain) MainCamera()
