@@ -19,15 +19,15 @@ public static class CommandLine
                                                              write a record of <Type> with default values
           blast-arena --help                                 this text
         options:
-          --level N          start at level N (from 1; not supported yet)
+          --level N          start at level N for this run (from 1; the stored progress is not changed)
           --data-dir DIR     folder of store.json (default: $XDG_DATA_HOME/blast-arena or ~/.local/share/blast-arena)
           --seed N           seed of the random numbers
           --scene PATH       scene to load (default: Scenes/Main)
           --content DIR      content folder (default: content beside the executable)
           --frames N         stop after N frames
           --screenshot FILE  write a PNG after the last frame (needs --frames, not --headless)
-          --hand             hand overlay on (not supported yet)
-          --marks            debug marks on
+          --hand             show a finger where the screen is touched
+          --marks            debug marks on, with the edges of a 9:16 frame
           --record FILE      record the input to FILE
           --replay FILE      replay the input from FILE
           --fps              show the frame rate

@@ -11,10 +11,14 @@ public sealed class GameWorld : IDisposable
     /// <summary>Creates the world and loads the scene; a bad content file is a <see cref="ContentException"/>, a bad replay file a <see cref="FormatException"/>.</summary>
     public GameWorld(AppOptions options, string dataDir)
     {
+        // The overlay's settings are class-wide, read by the overlay at every touch and mark pass.
+        HandController.isShowHand = options.Hand;
+        HandController.isFrame16x9 = options.Marks;
         World = new World(new WorldSettings { ContentRoot = AppPaths.ContentRoot(options), DataDir = dataDir, Seed = options.Seed, Touches = options.Touches });
         try
         {
             Scene.Load(options.Scene);
+            if (options.Level is { } level) StartAt(level);
             if (options.Replay is { } replay) InputScript.Load(replay).PlayOn(World);
             if (options.Record is { } record)
             {
@@ -33,6 +37,17 @@ public sealed class GameWorld : IDisposable
             World.Dispose();
             throw;
         }
+    }
+
+    // The game reads the level to load from DataManager in its first frame, so setting it here, after the
+    // scene's creation read the store, starts this run there without writing the store.
+    static void StartAt(int level)
+    {
+        if (!DataManager.Ins.IsAlive() || DataManager.Ins.Owner.IsDestroyPending)
+            throw new UsageException($"--level {level}: the scene has no DataManager to start a level with");
+        if (LevelPaths.Missing(level) is { } missing)
+            throw new UsageException($"--level {level}: no such level ({missing} is missing from the content)");
+        DataManager.Ins.curLevel = level;
     }
 
     /// <summary>The world.</summary>

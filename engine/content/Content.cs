@@ -20,14 +20,27 @@ public static class Content
         MediaKinds.Register(typeof(T), folder, source => loader(source));
 }
 
-/// <summary>Collects the errors a component reports from <c>OnContentCheck</c>, with the file, object and component they belong to.</summary>
+/// <summary>Collects the errors and warnings a component or record reports from <c>OnContentCheck</c>, with the file, object and component they belong to.</summary>
 public sealed class ContentCheck
 {
     readonly ContentErrors errors;
+    readonly ContentLibrary library;
     internal Place place;
 
-    internal ContentCheck(ContentErrors errors) => this.errors = errors;
+    internal ContentCheck(ContentErrors errors, ContentLibrary library)
+    {
+        this.errors = errors;
+        this.library = library;
+    }
 
     /// <summary>Reports an error about <paramref name="field"/> of the component being checked (empty: the component as a whole); the load fails with it.</summary>
-    public void Error(string field, string message) => errors.Add(place with { Field = field.Length == 0 ? null : field }, message);
+    public void Error(string field, string message) => errors.Add(At(field), message);
+
+    /// <summary>Reports something that loads but will misbehave in play; it is logged (and listed by <c>check</c>) without failing the load.</summary>
+    public void Warning(string field, string message) => errors.AddWarning(At(field), message);
+
+    /// <summary>True when the content root holds the file of <paramref name="path"/> ("Level/Level4"); nothing is loaded.</summary>
+    public bool Exists(string path) => library.Exists(path);
+
+    Place At(string field) => place with { Field = field.Length == 0 ? null : field };
 }

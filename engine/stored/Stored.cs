@@ -36,6 +36,9 @@ public abstract class DataRecord : Asset
 {
     /// <inheritdoc/>
     public override AssetKind Kind => AssetKind.Record;
+
+    /// <summary>Lets the record report values that would crash or misbehave in play; called after its fields were read, on load and in check.</summary>
+    protected internal virtual void OnContentCheck(ContentCheck check) { }
 }
 
 /// <summary>A loaded template: a tree of objects outside any world, cloned by <c>Scene.Instantiate</c>.</summary>

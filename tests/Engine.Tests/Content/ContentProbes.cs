@@ -83,6 +83,23 @@ public sealed class CheckedProbe : Component
     protected internal override void OnContentCheck(ContentCheck check)
     {
         if (radius <= 0f) check.Error("radius", "must be positive");
+        if (radius > 100f) check.Warning("radius", "is larger than any arena");
+        if (companion.Length > 0 && !check.Exists(companion)) check.Error("companion", $"{companion} is missing");
+    }
+
+    /// <summary>A content path that must exist beside this template; empty: none.</summary>
+    public string companion = "";
+}
+
+/// <summary>A record that refuses values that would break play.</summary>
+public sealed class CheckedRecord : DataRecord
+{
+    public float hp = 1f;
+
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        if (hp <= 0f) check.Error("hp", "must be above 0");
+        if (float.IsNaN(hp)) throw new InvalidOperationException("cannot divide by nothing");
     }
 }
 

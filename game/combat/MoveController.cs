@@ -1,0 +1,18 @@
+using BlastArena.Engine;
+
+/// <summary>Holds the two drag markers of the main scene, which every newly enabled player takes over.</summary>
+public class MoveController : Component
+{
+    /// <summary>The live marker holder.</summary>
+    public static MoveController Ins = null!;
+
+    /// <summary>The anchor marker.</summary>
+    public SceneObject? cube1;
+    /// <summary>The finger marker.</summary>
+    public SceneObject? cube2;
+    /// <summary>Designer value that no operation reads.</summary>
+    public LayerMask layerMouse;
+
+    /// <inheritdoc/>
+    protected override void OnCreated() => Ins = this;
+}
