@@ -22,15 +22,17 @@ internal sealed class MeshBatches : IDisposable
     // A group unused this long is dropped, so colours that change over time do not pile up groups.
     const int IdleFramesBeforeDrop = 120;
     // Triangles set up between two submissions: small enough that the fill threads start early,
-    // large enough that each submission is worth its cost.
-    // Measured on the demo scene (37k triangles): 8k a submission 261 fps, 12k-16k 288, 24k 272, 2k 167.
+    // large enough that each submission is worth its cost. Measured on the demo scene (37k
+    // triangles): 8k a submission 261 fps, 12k-16k 288, 24k 272, 2k 167. The first group (the
+    // ground, as scenes are built) is submitted on its own, so that filling it, often the most
+    // pixels of the frame, starts at once: +5 % on the demo, +11 % on a level of 6k triangles.
     const int TrianglesPerSubmit = 12000;
 
     readonly Mesh[] meshes = new Mesh[6 * RoundDetail.Levels];
     readonly Dictionary<(int, uint), Batch> batches = [];
     readonly List<(int mesh, uint color, Batch batch)> order = [];
     Material material;
-    int sinceSubmit;        // triangles drawn since the GL commands were last submitted
+    int sinceSubmit;        // triangles drawn since the GL commands were last submitted; starts full, so the first group goes at once
 
     public MeshBatches(Shader shader)
     {
@@ -68,7 +70,7 @@ internal sealed class MeshBatches : IDisposable
     /// <summary>Draws the opaque groups collected since the last <see cref="DrawTranslucent"/>; submits the GL commands in stages.</summary>
     public void DrawOpaque(DrawCounters counters)
     {
-        sinceSubmit = 0;
+        sinceSubmit = TrianglesPerSubmit;
         Draw(translucent: false, counters);
     }
 
