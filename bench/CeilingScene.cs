@@ -54,10 +54,10 @@ internal sealed class CeilingScene
         return still;
     }
 
-    /// <summary>A new world holding the copy.</summary>
-    public World Create()
+    /// <summary>A new world holding the copy, with nothing to call between frames.</summary>
+    public RenderRun Start()
     {
-        var world = new World(new WorldSettings { Seed = 1, LogSinks = [] });
+        var world = RenderScenes.NewWorld();
         foreach (var s in shapes)
         {
             var r = s.At.Place("Shape").Add<ShapeRenderer>();
@@ -73,6 +73,6 @@ internal sealed class CeilingScene
             var copy = l.At.Place("Light").Add<Light>();
             (copy.color, copy.intensity, copy.ambientColor) = (l.Color, l.Intensity, l.Ambient);
         }
-        return world;
+        return new RenderRun(world, null);
     }
 }

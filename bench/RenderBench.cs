@@ -35,9 +35,9 @@ internal static class RenderBench
         for (int round = 0; round < rounds; round++)
             for (int s = 0; s < scenes.Count; s++)
             {
-                var run = Measure(scenes[s].Create, frames);
+                var run = Measure(scenes[s].Start, frames);
                 (fps[s][round], simulation[s][round], bytes[s][round]) = (run.Fps, run.SimulationPercent, run.BytesPerFrame);
-                ceiling[s][round] = Measure(run.Still.Create, frames).Fps;
+                ceiling[s][round] = Measure(run.Still.Start, frames).Fps;
             }
 
         double worst = double.MaxValue, demo = 0;
@@ -54,10 +54,11 @@ internal static class RenderBench
 
     readonly record struct RunFigures(double Fps, double SimulationPercent, double BytesPerFrame, CeilingScene Still);
 
-    static RunFigures Measure(Func<World> create, int frames)
+    static RunFigures Measure(Func<RenderRun> start, int frames)
     {
-        using var world = create();
-        using var host = new DesktopHost(world, new HostOptions { Frames = DesktopHost.WarmUpFrames + frames });
+        var run = start();
+        using var world = run.World;
+        using var host = new DesktopHost(world, new HostOptions { Frames = DesktopHost.WarmUpFrames + frames, BeforeStep = run.BeforeStep });
         host.Run(TextWriter.Null, Console.Error);
         return new RunFigures(host.FramesPerSecond, host.SimulationPercent, host.BytesPerFrame, CeilingScene.Of(world));
     }

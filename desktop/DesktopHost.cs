@@ -96,6 +96,7 @@ public sealed class DesktopHost : IDisposable
         else
         {
             input.Feed(host);
+            options.BeforeStep?.Invoke();
             long stepStart = Stopwatch.GetTimestamp();
             drawTicks = 0;
             world.Step(delta > 0f ? delta : FixedFrameSeconds);        // draws in its step 6

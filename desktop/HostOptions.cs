@@ -13,6 +13,8 @@ public sealed record HostOptions
     public bool FpsReport { get; init; }
     /// <summary>Step the world by <see cref="DesktopHost.FixedFrameSeconds"/> every frame instead of the real frame time, so a frame number shows the same moment at any frame rate.</summary>
     public bool FixedStep { get; init; }
+    /// <summary>Called every stepped frame after the window's input is handed in and before the world steps: where a script feeds its own input (benches, tests).</summary>
+    public Action? BeforeStep { get; init; }
     /// <summary>Draw the debug marks.</summary>
     public bool Marks { get; init; }
 }
