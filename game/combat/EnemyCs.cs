@@ -217,6 +217,7 @@ public class EnemyCs : Component
         SetHpBar();
         SetBodyHp();
         Effect.Play(EffectManager.Ins.effBombPf!, bomb.Transform.Position);
+        CameraBrain.ShakeMain(bomb.Transform.Position);
         Scene.Destroy(bomb.Owner);
         StopAllRoutines();
         AfterDamage();

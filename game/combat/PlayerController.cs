@@ -229,6 +229,7 @@ public class PlayerController : Component
         isBomb = false;
         TakeDamage(bomb.dmg);
         Effect.Play(EffectManager.Ins.effBombPf!, bomb.Transform.Position);
+        CameraBrain.ShakeMain(bomb.Transform.Position);
         Scene.Destroy(bomb.Owner);
         StopAllRoutines();
         AfterDamage();
