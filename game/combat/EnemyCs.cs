@@ -225,6 +225,7 @@ public class EnemyCs : Component
 
     void AfterDamage()
     {
+        ShapeRenderer.FlashAll(Owner);
         if (hp > 0f) StartRoutine(HitBomb());
         else
         {

@@ -245,6 +245,7 @@ public class PlayerController : Component
 
     void AfterDamage()
     {
+        ShapeRenderer.FlashAll(Owner);
         if (hp <= 0f)
         {
             isDie = true;
