@@ -29,7 +29,7 @@ public sealed class TouchesTests : IDisposable
     [Theory]
     [InlineData(0f, 1f, 0.5f, 0.4f)]        // on the floor: full disc
     [InlineData(1f, 1f, 0.4f, 0.2f)]        // halfway up: smaller and lighter
-    [InlineData(-0.3f, 1f, 0.5f, 0.4f)]     // sunk into the floor counts as on it
+    [InlineData(-1f, 1f, 0.4f, 0.2f)]       // sunk halfway into the floor: as faint as halfway up
     [InlineData(0f, 2f, 1f, 0.4f)]          // grown twice as large
     public void ShadowDisc_LiesOnTheFloorUnderTheCaster_ShrinkingAndFadingWithHeight(float height, float scale, float radius, float alpha)
     {
@@ -43,6 +43,7 @@ public sealed class TouchesTests : IDisposable
 
     [Theory]
     [InlineData(2f, 1f)]                    // at the fade height
+    [InlineData(-2.5f, 1f)]                 // sunk out of sight
     [InlineData(0f, 0f)]                    // scaled to nothing (a hidden limb, an item before it grows)
     public void ShadowDisc_HighUpOrScaledToZero_IsNone(float height, float scale) =>
         Assert.False(Caster(new Vector3(0, height, 0), scale).TryGetDisc(out _, out _, out _));
