@@ -25,7 +25,7 @@ internal static class DispatchBench
         public static long Total;
         int frames;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             frames++;
             Total += frames & 1;

@@ -167,6 +167,6 @@ public static class PhysicsBench
     sealed class StepCounter : Component
     {
         public int Count;
-        protected internal override void OnPhysicsStep() => Count++;
+        protected override void OnPhysicsStep() => Count++;
     }
 }

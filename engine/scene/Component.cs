@@ -103,7 +103,7 @@ public abstract class Component : IEngineObject
     /// <summary>Stops every routine of this component; delayed calls and tweens are untouched.</summary>
     public void StopAllRoutines() => Home.routines.StopAll(this);
 
-    /// <summary>Calls the parameterless method <paramref name="method"/> after <paramref name="delay"/> scaled seconds (0: at the next processing, never inside this call).</summary>
+    /// <summary>Calls the parameterless method <paramref name="method"/> after <paramref name="delay"/> scaled seconds (0 or less: at the next processing, never inside this call; NaN throws).</summary>
     public void Schedule(string method, float delay) => Home.delayedCalls.Add(this, method, delay, 0f);
     /// <summary>Calls <paramref name="method"/> after <paramref name="delay"/> and then every <paramref name="every"/> scaled seconds.</summary>
     public void ScheduleRepeating(string method, float delay, float every)

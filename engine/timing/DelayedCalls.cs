@@ -34,6 +34,8 @@ internal sealed class DelayedCalls(TimeState time)
     {
         var invoke = CallByName.Find(target.GetType(), method)
             ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless method '{method}' to schedule (on {target}).", nameof(method));
+        // A NaN due time never orders against the others and would stall every call behind it.
+        if (float.IsNaN(delay)) throw new ArgumentOutOfRangeException(nameof(delay), $"Delayed call '{method}' on {target} needs a delay that is a number, not NaN.");
         if (target.destroyed || target.destroyPending) return;
         var call = spare.Count > 0 ? spare.Pop() : new Call();
         call.Target = target;

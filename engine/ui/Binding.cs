@@ -78,7 +78,12 @@ public sealed class Binding
         if (target is { IsDestroyed: true }) { Drop(world, "its target object was destroyed"); return; }
         if (!TryResolve(out string error)) throw new InvalidOperationException(error);
         if (target == null && receiver is not { IsDestroyed: false, destroyPending: false }) receiver = world.FirstLive(receiverType!);
-        if (receiver == null) { Drop(world, $"there is no live {component} in the scene"); return; }
+        if (receiver == null)
+        {
+            // The reason is built only for the one warning: a binding fired every frame stays free of allocation.
+            if (!dropReported) Drop(world, $"there is no live {component} in the scene");
+            return;
+        }
         if (receiver.IsDestroyed) { Drop(world, "its receiving component was destroyed"); return; }
         if (enabledReceiversOnly && !receiver.IsActiveAndEnabled) return;
         if (call != null) call(receiver);

@@ -24,6 +24,7 @@ public sealed class UiRect : Component
     bool dirty = true, laidOut;
     int seenPositionWrites;
     Vector2 lastParentMin, lastParentSize, lastAnchorReference, lastScreen;
+    Transform? laidOutUnder;
     Transform? cachedParent;
     UiRect? cachedParentRect;
 
@@ -103,14 +104,16 @@ public sealed class UiRect : Component
             parentSize = new Vector2(pr.Width, pr.Height);
         }
         // A position written from outside since the last layout (even before the first one, as
-        // when a fresh clone is placed in the frame it was made) becomes the anchored position.
+        // when a fresh clone is placed in the frame it was made) becomes the anchored position. It
+        // was written against the last layout's anchor point, unless the rectangle moved to another
+        // parent since (keeping its world placement): then against the new parent's.
         bool written = t.PositionWrites != seenPositionWrites;
         if (!dirty && laidOut && parentMin == lastParentMin && parentSize == lastParentSize && !written) return;
         var localPosition = t.LocalPosition;
         var current = new Vector2(localPosition.X, localPosition.Y);
         var size = parentSize * (anchorMax - anchorMin) + sizeDelta;
         var anchorReference = parentMin + parentSize * Vector2.Lerp(anchorMin, anchorMax, pivot);
-        if (written) anchoredPosition = current - (laidOut ? lastAnchorReference : anchorReference);
+        if (written) anchoredPosition = current - (laidOut && t.Parent == laidOutUnder ? lastAnchorReference : anchorReference);
 
         rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         var placed = anchorReference + anchoredPosition;
@@ -119,6 +122,7 @@ public sealed class UiRect : Component
         lastParentMin = parentMin;
         lastParentSize = parentSize;
         lastAnchorReference = anchorReference;
+        laidOutUnder = t.Parent;
         dirty = false;
         laidOut = true;
     }

@@ -135,4 +135,23 @@ public class DragTests
         Assert.Same(MoveController.Ins.cube2, player.cube2);
         Assert.True(player.isMove);
     }
+
+    [Theory]
+    [InlineData(1f, false, "Run_NoBom")]
+    [InlineData(1f, true, "Run")]
+    [InlineData(0.99f, true, "Hop")]
+    [InlineData(0.68f, false, "Hop")]
+    [InlineData(0.67f, true, "Prone")]
+    public void Drag_AtAHealthRatio_PlaysItsMoveState(float ratio, bool holdsBomb, string state)
+    {
+        using var game = GameSession.Started();
+        var player = game.Player;
+        player.hp = ratio * player.maxHp;
+        player.isBomb = holdsBomb;
+        var start = GameSession.Floor(player.Transform.Position);
+
+        game.Drag(start, start + new Vector3(1.5f, 0f, 0f), frames: 2);
+
+        Assert.Equal(state, player.anim!.CurrentState);
+    }
 }

@@ -94,6 +94,23 @@ public class LevelEndTests
     }
 
     [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void CheckWin_OneOfTwoEnemiesDead_WinsOnlyWhenTheOtherIsNotListed(bool otherUnlisted, bool won)
+    {
+        using var game = GameSession.StartedWithStore(("Level", 2));
+        var enemies = game.Level.lstEnemy;
+        Assert.True(enemies.Count >= 2);
+        if (otherUnlisted) game.Level.lstEnemy = [.. enemies.Where((e, i) => i != 1)];
+
+        foreach (var enemy in enemies.Where((e, i) => i != 1)) game.BlastAt(enemy, enemy.hp);
+
+        Assert.Equal(won, game.Level.isComplete);
+        Assert.Equal(won ? LevelCs.SlowMotion : 1f, Clock.Scale);
+        Assert.Equal(won, game.Level.IsScheduled(nameof(LevelCs.ShowWin)));
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void SecondEnding_DuringTheSlowMotionOfTheFirst_ChangesNothing(bool wonFirst)

@@ -21,9 +21,7 @@ public class PickupTests
         Assert.True(point.IsEmpty);
         game.StepGameSeconds(0.3f + GameSession.Frame);
         Assert.True(player.isBomb);
-        Assert.True(game.StepUntil(() => !point.IsEmpty, 400));
-        Assert.InRange(Clock.Time - taken, PosSpawn.RefillSeconds - GameSession.Frame, PosSpawn.RefillSeconds + GameSession.Frame);
-        Assert.Equal(ItemStt.Bomb, point.item!.Get<Item>().stt);
+        RefillsWithABombFiveSecondsAfter(game, point, taken);
     }
 
     [Fact]
@@ -60,9 +58,7 @@ public class PickupTests
         Assert.Equal(player.maxHp, player.hp);
         Assert.All([player.legLeft!, player.legRight, player.handLeft!], limb => Assert.Equal(Vector3.One, limb.Transform.LocalScale));
         Assert.NotNull(player.Owner.GetInChildren<AutoDes>());
-        Assert.True(game.StepUntil(() => !point.IsEmpty, 400));
-        Assert.InRange(Clock.Time - taken, PosSpawn.RefillSeconds - GameSession.Frame, PosSpawn.RefillSeconds + GameSession.Frame);
-        Assert.Equal(ItemStt.Bomb, point.item!.Get<Item>().stt);
+        RefillsWithABombFiveSecondsAfter(game, point, taken);
     }
 
     [Fact]
@@ -147,6 +143,23 @@ public class PickupTests
     }
 
     [Fact]
+    public void CheckSpawnItem_PointsThatHoldAnItem_KeepItAndOnlyEmptyOnesGetABomb()
+    {
+        using var game = GameSession.Started();
+        HoldEnemies(game);
+        var points = game.Level.lstPosSpawn;
+        var before = points.Select(p => p.item).ToList();
+        Emptied(game, 1);
+
+        game.Level.CheckSpawnItem();
+
+        for (int i = 0; i < points.Count; i++)
+            if (i == 1) Assert.True(!points[i].IsEmpty && points[i].item != before[i]);
+            else Assert.Same(before[i], points[i].item);
+        Assert.Equal(ItemStt.Bomb, points[1].item!.Get<Item>().stt);
+    }
+
+    [Fact]
     public void Spawn_KindOtherThanBombOrHealth_CreatesNothingAndLeavesThePointIdle()
     {
         using var game = GameSession.Started();
@@ -158,6 +171,13 @@ public class PickupTests
 
         Assert.True(point.IsEmpty);
         Assert.Equal(PosSpawn.RefillSeconds, point.deltaTime);
+    }
+
+    static void RefillsWithABombFiveSecondsAfter(GameSession game, PosSpawn point, float taken)
+    {
+        Assert.True(game.StepUntil(() => !point.IsEmpty, 400));
+        Assert.InRange(Clock.Time - taken, PosSpawn.RefillSeconds - GameSession.Frame, PosSpawn.RefillSeconds + GameSession.Frame);
+        Assert.Equal(ItemStt.Bomb, point.item!.Get<Item>().stt);
     }
 
     /// <summary>Enemies that stand still, so that they neither take the items nor hurt the player.</summary>

@@ -86,4 +86,21 @@ public sealed class DelayedCallTests : IDisposable
         Step(3);
         Assert.Equal(["a cancels", "c schedules", "c stops", "c"], ran);
     }
+
+    [Fact]
+    public void NaNDelay_IsRejectedAtTheCall_AndLaterCallsStillRunInOrder()
+    {
+        var a = New("a");
+        var b = New("b");
+        a.Schedule(nameof(Caller.Mark), 0.01f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => b.Schedule(nameof(Caller.Mark), float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => b.ScheduleRepeating(nameof(Caller.Other), float.NaN, 1f));
+        b.Schedule(nameof(Caller.Mark), 0.5f);
+        a.Schedule(nameof(Caller.Other), 0.6f);
+
+        Step(60);
+
+        Assert.Equal(["a", "b", "a other"], ran);
+        Assert.False(b.IsScheduled(nameof(Caller.Other)));
+    }
 }

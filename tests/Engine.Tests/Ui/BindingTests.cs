@@ -135,6 +135,30 @@ public class BindingTests
         Assert.Contains(warnings, w => w.Contains("'Receiver'.Hit()") && w.Contains("destroyed"));
     }
 
+    [Fact]
+    public void Binding_FiredAgainAfterItsDropWarning_AllocatesNothing()
+    {
+        using var ui = new UiFixture();
+        var inScene = new Binding { component = nameof(CallRecorder), method = "Take", argument = BindingArgument.Int, intValue = 1 };
+        var target = new SceneObject("Receiver");
+        target.Add<CallRecorder>();
+        var onTarget = Binding.To(target, "Hit");
+        onTarget.Invoke();
+        Scene.DestroyNow(target);
+        inScene.Invoke();
+        onTarget.Invoke();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            inScene.Invoke();
+            onTarget.Invoke();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, ui.Log.At(LogLevel.Warning).Count);
+    }
+
     [Theory]
     [InlineData("NoSuchRecorder", null, "Hit", "unknown component type \"NoSuchRecorder\"")]
     [InlineData(nameof(OtherRecorder), null, "Missing", "OtherRecorder has no method Missing taking no argument")]

@@ -68,6 +68,21 @@ public class UiRectTests
         Near(500f, bar.Transform.Position.Y, "y after resize");
     }
 
+    [Fact]
+    public void UiRect_LaidOutThenReparentedKeepingWorldPlacement_StaysWhereItWasOnTheScreen()
+    {
+        using var ui = new UiFixture(540, 960);
+        var panel = ui.Element("panel", anchorMin: Vector2.Zero, pivot: Vector2.Zero, position: new(100, 200), size: new(400, 400));
+        var badge = ui.Element("badge", size: new(50, 50));
+        var before = UiFixture.ScreenRect(badge);
+
+        badge.Transform.SetParent(panel.Transform, keepWorld: true);
+
+        Near(before, UiFixture.ScreenRect(badge));
+        Screen.SetSize(1080, 1920); // it now follows the panel: scale 1, the panel's corner at (100, 200)
+        Near(new Rect(515, 935, 50, 50), UiFixture.ScreenRect(badge));
+    }
+
     // The floating bar: cloned under the canvas, put first, then each frame moved to a screen point.
     [Theory]
     [InlineData(true)]
