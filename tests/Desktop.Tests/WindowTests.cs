@@ -166,4 +166,28 @@ public sealed class WindowTests
         host.Run(TextWriter.Null, TextWriter.Null);
         Assert.Equal(0, host.BytesPerFrame);
     }
+
+    [DisplayFact]
+    public void BeforeStep_RunsOncePerFrameBeforeTheWorldSteps_ItsInputReachesThatFrame()
+    {
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        var host = new Engine.Hosting.WorldHost(world);
+        var framesSeen = new List<long>();
+        var downs = new List<long>();
+        Fingers.Down += _ => downs.Add(Clock.Frame);
+        using var window = new DesktopHost(world, new HostOptions
+        {
+            Frames = 3,
+            BeforeStep = () =>
+            {
+                framesSeen.Add(Clock.Frame);
+                if (Clock.Frame == 1) host.Feed(new Engine.Hosting.InputEvent(Engine.Hosting.InputEventKind.Down, 0, new Vector2(10, 10)));
+            },
+        });
+
+        window.Run(TextWriter.Null, TextWriter.Null);
+        Assert.Equal([0L, 1L, 2L], framesSeen);
+        Assert.Equal([2L], downs);
+    }
 }
