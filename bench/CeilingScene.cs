@@ -1,5 +1,6 @@
 using System.Numerics;
 using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench;
 
@@ -41,8 +42,9 @@ internal sealed class CeilingScene
     {
         world.MakeCurrent();
         var still = new CeilingScene();
-        foreach (var r in Scene.FindAll<ShapeRenderer>())
-            if (r.Enabled && r.visible) still.shapes.Add(new ShapeCopy(r.shape, r.color, r.size, Placement.Of(r.Transform)));
+        // In the host's drawing order: which group is drawn (and submitted) first matters to the fill.
+        foreach (var r in new WorldHost(world).Shapes)
+            if (r.IsActiveAndEnabled && r.visible) still.shapes.Add(new ShapeCopy(r.shape, r.color, r.size, Placement.Of(r.Transform)));
         if (Camera.Main is { } c) still.camera = new CameraCopy(c.fieldOfView, c.nearClip, c.farClip, c.clearColor, Placement.Of(c.Transform));
         var lights = Scene.FindAll<Light>();
         foreach (var l in lights)
