@@ -43,10 +43,14 @@ public sealed record AppOptions
     public bool Hand { get; init; }
     /// <summary><c>--marks</c>: debug marks drawn.</summary>
     public bool Marks { get; init; }
-    /// <summary><c>--record FILE</c>: input recorded to a file.</summary>
+    /// <summary><c>--record FILE</c>: the session recorded to a file, for <c>--replay</c>.</summary>
     public string? Record { get; init; }
-    /// <summary><c>--replay FILE</c>: input replayed from a file.</summary>
+    /// <summary><c>--replay FILE</c>: a recorded session played again, its state compared with the recording's.</summary>
     public string? Replay { get; init; }
+    /// <summary><c>--autoplay</c>: the level played through the pointer by the autoplayer.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary><c>--hash-every SECONDS</c>: the state hash printed every so many real seconds (and recorded at that interval).</summary>
+    public float? HashEvery { get; init; }
     /// <summary><c>--fps</c>: frame rate shown.</summary>
     public bool Fps { get; init; }
     /// <summary><c>--fps-report</c>: frame-time report printed at exit.</summary>

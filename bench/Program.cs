@@ -1,7 +1,7 @@
 using BlastArena.Bench;
 
 // dotnet run -c Release --project bench -- NAME [ARGS]; every bench ends with one line "NAME: figures".
-const string usage = "usage: dotnet run -c Release --project bench -- dispatch | physics | host | level N | render [rounds] [frames] | audio [seconds] [wav file] | micro [BenchmarkDotNet options]";
+const string usage = "usage: dotnet run -c Release --project bench -- dispatch | physics | host | level N | balance [seeds] | render [rounds] [frames] | audio [seconds] [wav file] | micro [BenchmarkDotNet options]";
 
 if (args.Length == 0)
 {
@@ -14,6 +14,7 @@ switch (args[0])
     case "physics": return PhysicsBench.Run(args[1..]);
     case "host": return HostBench.Run();
     case "level": return LevelBench.Run(args[1..]);
+    case "balance": return BalanceBench.Run(args[1..]);
     case "audio": return AudioBench.Run(args[1..]);
     case "render": return RenderBench.Run(args[1..]);
     case "micro": return MicroBench.Run(args[1..]);

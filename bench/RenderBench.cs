@@ -58,7 +58,7 @@ internal static class RenderBench
     {
         var run = start();
         using var world = run.World;
-        using var host = new DesktopHost(world, new HostOptions { Frames = DesktopHost.WarmUpFrames + frames, BeforeStep = run.BeforeStep });
+        using var host = new DesktopHost(world, new HostOptions { Frames = DesktopHost.WarmUpFrames + frames, Input = run.Input });
         host.Run(TextWriter.Null, Console.Error);
         return new RunFigures(host.FramesPerSecond, host.SimulationPercent, host.BytesPerFrame, CeilingScene.Of(world));
     }

@@ -1,9 +1,10 @@
 using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench;
 
-/// <summary>A world to draw and what to call before each of its frames (scripted input), if anything.</summary>
-internal readonly record struct RenderRun(World World, Action? BeforeStep);
+/// <summary>A world to draw and what feeds each of its frames' input in place of the mouse (scripted play), if anything.</summary>
+internal readonly record struct RenderRun(World World, Action<WorldHost>? Input);
 
 /// <summary>A scene the render bench draws: a name for its line and a way to start a run of it.</summary>
 internal sealed record RenderScene(string Name, Func<RenderRun> Start);
@@ -47,6 +48,6 @@ internal static class RenderScenes
             play.Act();
             world.Step(1f / 60f);
         }
-        return new RenderRun(world, play.Act);
+        return new RenderRun(world, _ => play.Act());
     }
 }

@@ -44,14 +44,16 @@ public sealed class DesktopHost : IDisposable
         NativeHeap.KeepFreedMemory();
         unsafe { SetTraceLogCallback(&OnNativeLog); }
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(540, 960, Title);
+        // A replay's screen is the recorded one: the window opens at that size and the world keeps it.
+        InitWindow(options.Replay ? Screen.Width : 540, options.Replay ? Screen.Height : 960, Title);
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.Frames == null ? GetMonitorRefreshRate(GetCurrentMonitor()) : 0);
+        // A counted run (a screenshot) goes as fast as it can; play and replays keep the display's pace.
+        SetTargetFPS(options.Frames == null || options.Replay ? GetMonitorRefreshRate(GetCurrentMonitor()) : 0);
         world.MakeCurrent();
         world.MarksOn = options.Marks;
         host.DrawFrame = Draw;
-        host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        if (!options.Replay) host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
         textures = new TextureCache();
         text = new TextDrawer();
         scene = new SceneRenderer(textures);
@@ -95,8 +97,8 @@ public sealed class DesktopHost : IDisposable
         if (paused) Draw();
         else
         {
-            input.Feed(host);
-            options.BeforeStep?.Invoke();
+            if (options.Input != null) options.Input(host);
+            else if (!options.Replay) input.Feed(host);
             long stepStart = Stopwatch.GetTimestamp();
             drawTicks = 0;
             world.Step(delta > 0f ? delta : FixedFrameSeconds);        // draws in its step 6
@@ -115,6 +117,7 @@ public sealed class DesktopHost : IDisposable
 
     void FollowWindowSize()
     {
+        if (options.Replay) return;
         int w = GetScreenWidth(), h = GetScreenHeight();
         if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) host.SetScreenSize(w, h);
     }

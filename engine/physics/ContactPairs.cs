@@ -51,6 +51,9 @@ internal sealed class ContactPairs
     /// </summary>
     public void Resolve(float dt, in JVector gravity, List<PhysicsEvent> events)
     {
+        // The library begins contacts in an order seeded per process; settling moves bodies, so the
+        // pairs are taken in the order of their colliders' creation, the same in every process.
+        pending.Sort(ByColliders);
         int kept = 0;
         for (int i = 0; i < pending.Count; i++)
         {
@@ -94,6 +97,9 @@ internal sealed class ContactPairs
     static bool Apart(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X - b.Max.X > TouchGap || b.Min.X - a.Max.X > TouchGap || a.Min.Y - b.Max.Y > TouchGap
         || b.Min.Y - a.Max.Y > TouchGap || a.Min.Z - b.Max.Z > TouchGap || b.Min.Z - a.Max.Z > TouchGap;
+
+    static readonly Comparison<Pair> ByColliders = static (x, y) =>
+        x.A.serial != y.A.serial ? x.A.serial.CompareTo(y.A.serial) : x.B.serial.CompareTo(y.B.serial);
 
     static int IndexOf(List<Pair> pairs, PairKey key)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -13,11 +14,16 @@ namespace BlastArena.Engine;
 /// transforms pushed to bodies, one single-threaded library step, bodies pulled to transforms,
 /// trigger scan, then the queued entry events. Triggers stay out of the library's world: the scan
 /// places them itself, so the library never pairs, filters or weighs them.
+/// The library's regular solver and its contact begin events follow an order that comes from
+/// hash codes seeded per process, so the same world stepped in two processes drifted apart from
+/// the first contact. The deterministic solver orders contacts by creation, and new touches are
+/// settled and reported in the order of their colliders (<see cref="ContactPairs.Resolve"/>), so a
+/// recorded session replays bit for bit in any process.
 /// </summary>
 internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 {
     readonly World world;
-    readonly JWorld jitter = new();
+    readonly JWorld jitter = new() { SolveMode = SolveMode.Deterministic };
     readonly List<Body> bodies = [];            // in the world, join order
     readonly List<Collider> colliders = [];     // enabled, join order; in the world unless without volume
     readonly List<Body> pendingBodies = [];

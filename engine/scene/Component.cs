@@ -92,6 +92,12 @@ public abstract class Component : IEngineObject
     protected internal virtual void OnDrawMarks(Marks marks) { }
     /// <summary>Lets the component report content errors; called by loading and by check.</summary>
     protected internal virtual void OnContentCheck(ContentCheck check) { }
+    /// <summary>
+    /// When the world's state is hashed (after a frame, for replays): add this component's own
+    /// values that bodies do not already carry (hit points, say), each under a fixed literal name,
+    /// in a fixed order. It must only read.
+    /// </summary>
+    protected internal virtual void OnHashState(StateSnapshot state) { }
 
     /// <summary>Called by the engine at the moment destruction is requested (not when it takes effect): engine components leave their subsystems here.</summary>
     internal virtual void OnDestroyRequested() { }

@@ -21,6 +21,7 @@ internal enum Hook
     FieldsEdited = 1 << 10,
     DrawMarks = 1 << 11,
     ContentCheck = 1 << 12,
+    HashState = 1 << 13,
 }
 
 /// <summary>Per-type facts found by reflection the first time a component type is seen.</summary>
@@ -34,7 +35,7 @@ internal sealed class ComponentTypeInfo
         (Hook.Frame, "OnFrame"), (Hook.LateFrame, "OnLateFrame"), (Hook.PhysicsStep, "OnPhysicsStep"),
         (Hook.TriggerEntered, "OnTriggerEntered"), (Hook.CollisionEntered, "OnCollisionEntered"),
         (Hook.Disabled, "OnDisabled"), (Hook.Destroyed, "OnDestroyed"), (Hook.FieldsEdited, "OnFieldsEdited"),
-        (Hook.DrawMarks, "OnDrawMarks"), (Hook.ContentCheck, "OnContentCheck"),
+        (Hook.DrawMarks, "OnDrawMarks"), (Hook.ContentCheck, "OnContentCheck"), (Hook.HashState, "OnHashState"),
     ];
 
     public readonly Hook Hooks;

@@ -53,9 +53,17 @@ public static class Scene
     public static List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in W.Registered)
-            if (c is T t && !c.destroyed && c.OwnerOrNull!.activeInHierarchy) list.Add(t);
+        FindAll(list);
         return list;
+    }
+
+    /// <summary>The same as <see cref="FindAll{T}()"/>, into <paramref name="into"/> (cleared first): no allocation once the list has grown, for use every frame.</summary>
+    public static void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        var registered = W.Registered;
+        for (int i = 0; i < registered.Count; i++)
+            if (registered[i] is T t && !registered[i].destroyed && registered[i].OwnerOrNull!.activeInHierarchy) into.Add(t);
     }
 
     /// <summary>The first root object named <paramref name="name"/>, or null.</summary>

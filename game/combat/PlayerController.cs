@@ -193,6 +193,9 @@ public class PlayerController : Component
         else if (tag == "Bomb") TouchBomb(entering.Get<BombCs>());
     }
 
+    /// <summary>Replays compare the hit points too: they are no body's state.</summary>
+    protected override void OnHashState(StateSnapshot state) => state.Add("hp", hp);
+
     /// <inheritdoc/>
     protected override void OnContentCheck(ContentCheck check)
     {

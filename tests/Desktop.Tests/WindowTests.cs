@@ -168,18 +168,17 @@ public sealed class WindowTests
     }
 
     [DisplayFact]
-    public void BeforeStep_RunsOncePerFrameBeforeTheWorldSteps_ItsInputReachesThatFrame()
+    public void Input_RunsOncePerFrameBeforeTheWorldSteps_ItsEventsReachThatFrame()
     {
         using var world = new World(new WorldSettings { LogSinks = [] });
         CameraAt(new Vector3(0, 0, 4));
-        var host = new Engine.Hosting.WorldHost(world);
         var framesSeen = new List<long>();
         var downs = new List<long>();
         Fingers.Down += _ => downs.Add(Clock.Frame);
         using var window = new DesktopHost(world, new HostOptions
         {
             Frames = 3,
-            BeforeStep = () =>
+            Input = host =>
             {
                 framesSeen.Add(Clock.Frame);
                 if (Clock.Frame == 1) host.Feed(new Engine.Hosting.InputEvent(Engine.Hosting.InputEventKind.Down, 0, new Vector2(10, 10)));
