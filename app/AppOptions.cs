@@ -1,3 +1,5 @@
+using BlastArena.Engine;
+
 namespace BlastArena.App;
 
 /// <summary>What the command line asks for.</summary>
@@ -53,6 +55,10 @@ public sealed record AppOptions
     public bool Fps { get; init; }
     /// <summary><c>--fps-report</c>: frame-time report printed at exit.</summary>
     public bool FpsReport { get; init; }
+    /// <summary>The finishing touches shown: all, less those switched off by <c>--no-shadows</c>, <c>--no-shake</c> and <c>--no-flash</c>.</summary>
+    public Touches Touches { get; init; } = Touches.All;
+    /// <summary><c>--fixed-step</c>: every window frame steps the world by 1/60 s, whatever the real frame time.</summary>
+    public bool FixedStep { get; init; }
     /// <summary>new-record: the record's type name.</summary>
     public string? RecordType { get; init; }
     /// <summary>new-record: the content path of the record to write.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BlastArena.Engine;
 
 namespace BlastArena.App;
 
@@ -35,6 +36,10 @@ public static class CommandLine
           --autoplay         the autoplayer plays through the pointer (headless: until the level's result)
           --fps              show the frame rate
           --fps-report       print frame times at exit
+          --fixed-step       step 1/60 s every frame, so frame N shows the same moment in any build
+          --no-shadows       no contact shadows under combatants, bombs and items
+          --no-shake         no camera shake on explosions
+          --no-flash         no hit flash on combatants that take damage
 
         """;
 
@@ -76,6 +81,10 @@ public static class CommandLine
                 case "--fps": options = options with { Fps = true }; break;
                 case "--fps-report": options = options with { FpsReport = true }; break;
                 case "--autoplay": options = options with { Autoplay = true }; break;
+                case "--fixed-step": options = options with { FixedStep = true }; break;
+                case "--no-shadows": options = options with { Touches = options.Touches & ~Touches.ContactShadows }; break;
+                case "--no-shake": options = options with { Touches = options.Touches & ~Touches.CameraShake }; break;
+                case "--no-flash": options = options with { Touches = options.Touches & ~Touches.HitFlash }; break;
                 case "--frames": options = options with { Frames = Integer(args, ref i, 0, out error) }; break;
                 case "--level": options = options with { Level = Integer(args, ref i, 1, out error) }; break;
                 case "--seed": options = options with { Seed = Integer(args, ref i, int.MinValue, out error) }; break;
@@ -121,7 +130,7 @@ public static class CommandLine
 
     static bool IsKnown(string option) => option is "--headless" or "--hand" or "--marks" or "--fps" or "--fps-report" or "--autoplay"
         or "--frames" or "--level" or "--seed" or "--data-dir" or "--scene" or "--content" or "--screenshot" or "--record" or "--replay"
-        or "--hash-every";
+        or "--hash-every" or "--fixed-step" or "--no-shadows" or "--no-shake" or "--no-flash";
 
     /// <summary>The value after option <c>args[i]</c>; advances <paramref name="i"/> past it.</summary>
     static string? Text(IReadOnlyList<string> args, ref int i, out string? error)

@@ -26,7 +26,7 @@ public sealed class GameWorld : IDisposable
         HandController.isFrame16x9 = options.Marks;
         // A recorded session needs a known seed; a replay keeps the player's store untouched.
         int? seed = Replaying?.Seed ?? options.Seed ?? (options.Record != null ? Random.Shared.Next() : null);
-        World = new World(new WorldSettings { ContentRoot = AppPaths.ContentRoot(options), DataDir = Replaying == null ? dataDir : null, Seed = seed });
+        World = new World(new WorldSettings { ContentRoot = AppPaths.ContentRoot(options), DataDir = Replaying == null ? dataDir : null, Seed = seed, Touches = options.Touches });
         try
         {
             Replaying?.PlayOn(World);

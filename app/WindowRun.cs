@@ -25,6 +25,7 @@ public static class WindowRun
                 Screenshot = options.Screenshot,
                 ShowFps = options.Fps,
                 FpsReport = options.FpsReport,
+                FixedStep = options.FixedStep,
                 Marks = options.Marks,
             });
             int code = host.Run(output, errors);

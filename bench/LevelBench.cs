@@ -1,7 +1,5 @@
 using System.Globalization;
 using BlastArena.Engine;
-using BlastArena.Engine.Hosting;
-using BlastArena.Game.Tests;
 
 namespace BlastArena.Bench;
 
@@ -22,35 +20,27 @@ internal static class LevelBench
             return 2;
         }
         using var world = new World(new WorldSettings { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), Seed = 1, LogSinks = [] });
-        Scene.Load("Scenes/Main");
         if (LevelPaths.Missing(level) is { } missing)
         {
             Console.Error.WriteLine($"bench: level {level}: no such level ({missing} is missing from the content)");
             return 2;
         }
-        DataManager.Ins.curLevel = level;
-        var player = new ScriptedPlayer(new WorldHost(world));
-        var ui = UIController.Ins;
-        int restarts = 0, frames = 0, quietFrames = 0;
+        var play = new LevelPlay(world, level);
+        int restartsBefore = 0, frames = 0, quietFrames = 0;
         bool timing = false;
 
         void Frame()
         {
-            if (ui.panelWin!.ActiveSelf || ui.panelLose!.ActiveSelf)
-            {
-                ui.panelWin.SetActive(false);
-                ui.panelLose!.SetActive(false);
-                GameManager.Ins.LoadLevel();
-                if (timing) restarts++;
-            }
+            play.RestartIfEnded();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            player.Act();
+            play.Feed();
             world.Step(FrameSeconds);
             if (timing && GC.GetAllocatedBytesForCurrentThread() == before) quietFrames++;
             if (timing) frames++;
         }
 
-        var stats = Harness.Measure(Frame, WarmFrames, TimedFrames, () => timing = true);
+        var stats = Harness.Measure(Frame, WarmFrames, TimedFrames, () => (timing, restartsBefore) = (true, play.Restarts));
+        int restarts = play.Restarts - restartsBefore;
         if (frames != TimedFrames) throw new InvalidOperationException("The timed frames were not all counted.");
         Console.WriteLine($"level {level}: {stats.Summary()} ({TimedFrames} frames, {restarts} level reloads; {100.0 * quietFrames / TimedFrames:0.#}% of frames allocate nothing, the others clone or destroy bombs, blasts, effects or items, or start a routine)");
         return 0;

@@ -1,7 +1,7 @@
 using BlastArena.Bench;
 
 // dotnet run -c Release --project bench -- NAME [ARGS]; every bench ends with one line "NAME: figures".
-const string usage = "usage: dotnet run -c Release --project bench -- dispatch | physics | host | level N | balance [seeds] | audio [seconds] [wav file] | micro [BenchmarkDotNet options]";
+const string usage = "usage: dotnet run -c Release --project bench -- dispatch | physics | host | level N | balance [seeds] | render [rounds] [frames] | audio [seconds] [wav file] | micro [BenchmarkDotNet options]";
 
 if (args.Length == 0)
 {
@@ -16,6 +16,7 @@ switch (args[0])
     case "level": return LevelBench.Run(args[1..]);
     case "balance": return BalanceBench.Run(args[1..]);
     case "audio": return AudioBench.Run(args[1..]);
+    case "render": return RenderBench.Run(args[1..]);
     case "micro": return MicroBench.Run(args[1..]);
     default:
         Console.Error.WriteLine($"bench: unknown bench '{args[0]}'");

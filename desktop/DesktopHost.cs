@@ -18,6 +18,8 @@ public sealed class DesktopHost : IDisposable
 {
     /// <summary>Title of the window.</summary>
     public const string Title = "Blast Arena";
+    /// <summary>Seconds of one frame with <see cref="HostOptions.FixedStep"/>, and of a frame whose real time reads zero.</summary>
+    public const float FixedFrameSeconds = 1f / 60f;
     const float MaxFrameSeconds = 0.25f;
 
     readonly World world;
@@ -39,6 +41,7 @@ public sealed class DesktopHost : IDisposable
         this.world = world;
         host = new WorldHost(world);
         this.options = options;
+        NativeHeap.KeepFreedMemory();
         unsafe { SetTraceLogCallback(&OnNativeLog); }
         SetConfigFlags(ConfigFlags.ResizableWindow);
         // A replay's screen is the recorded one: the window opens at that size and the world keeps it.
@@ -57,6 +60,18 @@ public sealed class DesktopHost : IDisposable
         ui = new UiRenderer(textures, text);
         audio = new AudioOut();
     }
+
+    /// <summary>Frames at the start of a run that the frame figures leave out: the JIT and the driver's caches warm up.</summary>
+    public const int WarmUpFrames = FrameStats.WarmUpFrames;
+
+    /// <summary>Frames per second over the frames run so far, leaving out the warm-up; 0 before any.</summary>
+    public double FramesPerSecond => stats.FramesPerSecond;
+
+    /// <summary>Percent of the frame time spent stepping the world (drawing excluded), leaving out the warm-up.</summary>
+    public double SimulationPercent => stats.SimulationPercent;
+
+    /// <summary>Managed bytes allocated per frame on this thread, leaving out the warm-up.</summary>
+    public double BytesPerFrame => stats.BytesPerFrame;
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
     public int Run(TextWriter output, TextWriter errors)
@@ -78,7 +93,7 @@ public sealed class DesktopHost : IDisposable
         long start = Stopwatch.GetTimestamp();
         HandleWindowKeys();
         FollowWindowSize();
-        float delta = Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
+        float delta = options.FixedStep ? FixedFrameSeconds : Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
         if (paused) Draw();
         else
         {
@@ -86,7 +101,7 @@ public sealed class DesktopHost : IDisposable
             else if (!options.Replay) input.Feed(host);
             long stepStart = Stopwatch.GetTimestamp();
             drawTicks = 0;
-            world.Step(delta > 0f ? delta : 1f / 60f);                 // draws in its step 6
+            world.Step(delta > 0f ? delta : FixedFrameSeconds);        // draws in its step 6
             stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart) - TimeSpan.FromTicks(drawTicks));
         }
         audio.Pump(host);
@@ -110,12 +125,16 @@ public sealed class DesktopHost : IDisposable
     void Draw()
     {
         long start = Stopwatch.GetTimestamp();
+        stats.StartLaps();
         BeginDrawing();
-        scene.Draw(host);
-        ui.Draw(host);
+        scene.Draw(host, stats);
+        ui.Draw(host, stats.Counters);
         if (paused) DrawPauseOverlay();
         if (options.ShowFps) DrawFps();
+        Rlgl.DrawRenderBatchActive();
+        stats.Lap(FramePhase.Ui);
         EndDrawing();
+        stats.Lap(FramePhase.Swap);
         drawTicks = Stopwatch.GetElapsedTime(start).Ticks;
     }
 

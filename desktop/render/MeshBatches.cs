@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace BlastArena.Desktop;
 
 /// <summary>Unit meshes the 3D pass draws: every shape is one of these, scaled and placed.</summary>
-internal enum MeshKind { Cube, Sphere, Cylinder, Plane }
+internal enum MeshKind { Cube, Sphere, Hemisphere, Cylinder, Tube, Plane }
 
 /// <summary>
 /// Collects mesh instances per (mesh, colour) during a frame and draws each group with one
@@ -21,63 +21,99 @@ internal sealed class MeshBatches : IDisposable
 
     // A group unused this long is dropped, so colours that change over time do not pile up groups.
     const int IdleFramesBeforeDrop = 120;
+    // Triangles set up between two submissions: small enough that the fill threads start early,
+    // large enough that each submission is worth its cost. Measured on the demo scene (37k
+    // triangles): 8k a submission 261 fps, 12k-16k 288, 24k 272, 2k 167. The first group (the
+    // ground, as scenes are built) is submitted on its own, so that filling it, often the most
+    // pixels of the frame, starts at once: +5 % on the demo, +11 % on a level of 6k triangles.
+    const int TrianglesPerSubmit = 12000;
 
-    readonly Mesh[] meshes = new Mesh[4];
-    readonly Dictionary<(MeshKind, uint), Batch> batches = [];
-    readonly List<(MeshKind kind, uint color, Batch batch)> order = [];
+    readonly Mesh[] meshes = new Mesh[6 * RoundDetail.Levels];
+    readonly Dictionary<(int, uint), Batch> batches = [];
+    readonly List<(int mesh, uint color, Batch batch)> order = [];
     Material material;
+    int sinceSubmit;        // triangles drawn since the GL commands were last submitted; starts full, so the first group goes at once
 
     public MeshBatches(Shader shader)
     {
-        meshes[(int)MeshKind.Cube] = GenMeshCube(1, 1, 1);
-        meshes[(int)MeshKind.Sphere] = UnitMeshes.Sphere(8, 14);
-        meshes[(int)MeshKind.Cylinder] = UnitMeshes.Cylinder(16);
-        meshes[(int)MeshKind.Plane] = GenMeshPlane(1, 1, 1, 1);
+        meshes[Index(MeshKind.Cube, 0)] = GenMeshCube(1, 1, 1);
+        meshes[Index(MeshKind.Plane, 0)] = GenMeshPlane(1, 1, 1, 1);
+        for (int d = 0; d < RoundDetail.Levels; d++)
+        {
+            int rings = RoundDetail.Rings[d], segments = RoundDetail.Segments[d], around = RoundDetail.CylinderSegments[d];
+            meshes[Index(MeshKind.Sphere, d)] = UnitMeshes.Sphere(rings, segments).Upload();
+            // A capsule's ends share the tube's rim, vertex for vertex, so no crack opens at the joins.
+            meshes[Index(MeshKind.Hemisphere, d)] = UnitMeshes.Hemisphere(rings, around).Upload();
+            meshes[Index(MeshKind.Cylinder, d)] = UnitMeshes.Cylinder(around).Upload();
+            meshes[Index(MeshKind.Tube, d)] = UnitMeshes.Cylinder(around, caps: false).Upload();
+        }
         material = LoadMaterialDefault();
         material.Shader = shader;
     }
 
-    /// <summary>Adds one instance; <paramref name="world"/> is a row-vector matrix (scale · rotation · translation).</summary>
-    public void Add(MeshKind kind, Vector4 color, in Matrix4x4 world)
+    /// <summary>Adds one instance at round-shape detail <paramref name="detail"/> (0 finest); <paramref name="world"/> is a row-vector matrix (scale · rotation · translation).</summary>
+    public void Add(MeshKind kind, int detail, Vector4 color, in Matrix4x4 world)
     {
         uint key = Pack(color);
-        if (!batches.TryGetValue((kind, key), out var batch))
+        int mesh = Index(kind, kind is MeshKind.Cube or MeshKind.Plane ? 0 : detail);
+        if (!batches.TryGetValue((mesh, key), out var batch))
         {
             batch = new Batch();
-            batches.Add((kind, key), batch);
-            order.Add((kind, key, batch));
+            batches.Add((mesh, key), batch);
+            order.Add((mesh, key, batch));
         }
         if (batch.count == batch.transforms.Length) Array.Resize(ref batch.transforms, batch.count * 2);
         // The instance attribute takes column-major matrices: hand over the transpose.
         batch.transforms[batch.count++] = Matrix4x4.Transpose(world);
     }
 
-    /// <summary>Draws every group collected since the last call, opaque ones first, and empties them.</summary>
-    public unsafe void Flush()
+    /// <summary>Draws the opaque groups collected since the last <see cref="DrawTranslucent"/>; submits the GL commands in stages.</summary>
+    public void DrawOpaque(DrawCounters counters)
     {
-        for (int pass = 0; pass < 2; pass++)
-            foreach (var (kind, color, batch) in order)
-            {
-                if (batch.count == 0 || ((color & 0xFF) < 255) != (pass == 1)) continue;
-                material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Raylib_cs.Color((byte)(color >> 24), (byte)(color >> 16), (byte)(color >> 8), (byte)color);
-                fixed (Matrix4x4* p = batch.transforms) DrawMeshInstanced(meshes[(int)kind], material, p, batch.count);
-            }
+        sinceSubmit = TrianglesPerSubmit;
+        Draw(translucent: false, counters);
+    }
+
+    /// <summary>Draws the translucent groups, then empties every group for the next frame.</summary>
+    public void DrawTranslucent(DrawCounters counters)
+    {
+        Draw(translucent: true, counters);
         for (int i = order.Count - 1; i >= 0; i--)
         {
-            var (kind, color, batch) = order[i];
+            var (index, color, batch) = order[i];
             batch.idleFrames = batch.count == 0 ? batch.idleFrames + 1 : 0;
             batch.count = 0;
             if (batch.idleFrames < IdleFramesBeforeDrop) continue;
-            batches.Remove((kind, color));
+            batches.Remove((index, color));
             order.RemoveAt(i);
+        }
+    }
+
+    unsafe void Draw(bool translucent, DrawCounters counters)
+    {
+        foreach (var (index, color, batch) in order)
+        {
+            if (batch.count == 0 || ((color & 0xFF) < 255) != translucent) continue;
+            material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Raylib_cs.Color((byte)(color >> 24), (byte)(color >> 16), (byte)(color >> 8), (byte)color);
+            var mesh = meshes[index];
+            fixed (Matrix4x4* p = batch.transforms) DrawMeshInstanced(mesh, material, p, batch.count);
+            int triangles = mesh.TriangleCount * batch.count;
+            counters.Add(1, triangles);
+            sinceSubmit += triangles;
+            if (sinceSubmit < TrianglesPerSubmit) continue;
+            GlCommands.Submit();
+            sinceSubmit = 0;
         }
     }
 
     public unsafe void Dispose()
     {
-        foreach (var m in meshes) UnloadMesh(m);
+        foreach (var m in meshes)
+            if (m.VertexCount > 0) UnloadMesh(m);
         MemFree(material.Maps);     // not the whole material: its shader belongs to the lit shader
     }
+
+    static int Index(MeshKind kind, int detail) => (int)kind * RoundDetail.Levels + detail;
 
     static uint Pack(Vector4 c)
     {

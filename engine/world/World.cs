@@ -30,7 +30,11 @@ public sealed partial class World : IDisposable
         random = new RandomSource(settings.Seed);
         store = new KeyValueStore(settings.DataDir, log);
         content = new ContentLibrary(settings.ContentRoot, log);
+        Touches = settings.Touches;
     }
+
+    /// <summary>The finishing touches this world shows; may be changed at any time.</summary>
+    public Touches Touches { get; set; }
 
     /// <summary>The world being stepped (or last created) on this thread.</summary>
     public static World Current => current ?? throw new InvalidOperationException("No world is current on this thread: create a World before using the scene, the clock or the services.");
@@ -141,4 +145,6 @@ public sealed class WorldSettings
     public int? Seed { get; init; }
     /// <summary>Where log lines go; default: the console.</summary>
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [new ConsoleLogSink()];
+    /// <summary>The finishing touches shown; default: all.</summary>
+    public Touches Touches { get; init; } = Touches.All;
 }

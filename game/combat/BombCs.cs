@@ -16,13 +16,14 @@ public class BombCs : Component
     float lifeTime;
     bool spent;
 
-    /// <summary>Explodes the bomb now: the explosion effect and a blast zone carrying its damage at its position; the bomb is destroyed. A bomb explodes once: later calls do nothing.</summary>
+    /// <summary>Explodes the bomb now: the explosion effect, a camera shake and a blast zone carrying its damage at its position; the bomb is destroyed. A bomb explodes once: later calls do nothing.</summary>
     public void Boom()
     {
         if (spent) return;
         spent = true;
         var position = Transform.Position;
         Effect.Play(EffectManager.Ins.effBombPf!, position);
+        CameraBrain.ShakeMain(position);
         var zone = Scene.Instantiate(bombZone!);
         zone.Transform.Position = position;
         zone.Get<BombZone>().dmg = dmg;

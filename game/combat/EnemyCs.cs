@@ -220,6 +220,7 @@ public class EnemyCs : Component
         SetHpBar();
         SetBodyHp();
         Effect.Play(EffectManager.Ins.effBombPf!, bomb.Transform.Position);
+        CameraBrain.ShakeMain(bomb.Transform.Position);
         Scene.Destroy(bomb.Owner);
         StopAllRoutines();
         AfterDamage();
@@ -227,6 +228,7 @@ public class EnemyCs : Component
 
     void AfterDamage()
     {
+        ShapeRenderer.FlashAll(Owner);
         if (hp > 0f) StartRoutine(HitBomb());
         else
         {

@@ -232,6 +232,7 @@ public class PlayerController : Component
         isBomb = false;
         TakeDamage(bomb.dmg);
         Effect.Play(EffectManager.Ins.effBombPf!, bomb.Transform.Position);
+        CameraBrain.ShakeMain(bomb.Transform.Position);
         Scene.Destroy(bomb.Owner);
         StopAllRoutines();
         AfterDamage();
@@ -247,6 +248,7 @@ public class PlayerController : Component
 
     void AfterDamage()
     {
+        ShapeRenderer.FlashAll(Owner);
         if (hp <= 0f)
         {
             isDie = true;

@@ -1,3 +1,5 @@
+using BlastArena.Engine;
+
 namespace BlastArena.App.Tests;
 
 public sealed class CommandLineTests
@@ -10,6 +12,9 @@ public sealed class CommandLineTests
         { "--level 3 --seed -7 --data-dir /tmp/d --hand --marks --fps --fps-report",
             new AppOptions { Level = 3, Seed = -7, DataDir = "/tmp/d", Hand = true, Marks = true, Fps = true, FpsReport = true } },
         { "--frames 30 --screenshot shot.png", new AppOptions { Frames = 30, Screenshot = "shot.png" } },
+        { "--frames 30 --fixed-step", new AppOptions { Frames = 30, FixedStep = true } },
+        { "--no-shadows --no-flash", new AppOptions { Touches = Touches.CameraShake } },
+        { "--no-shake", new AppOptions { Touches = Touches.ContactShadows | Touches.HitFlash } },
         { "--record in.rec", new AppOptions { Record = "in.rec" } },
         { "--replay in.rec --record out.rec --hash-every 0.5", new AppOptions { Replay = "in.rec", Record = "out.rec", HashEvery = 0.5f } },
         { "--replay in.rec --headless", new AppOptions { Command = AppCommand.Headless, Replay = "in.rec" } },

@@ -145,6 +145,29 @@ public class BombTests
         Assert.Equal(effects + 1, CountEffects());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Boom_ShakesTheViewOfTheMainCamera_UnlessShakeIsOff(bool shakeOn)
+    {
+        using var game = QuietLevel1();
+        if (!shakeOn) World.Current.Touches &= ~Touches.CameraShake;
+        var brain = Camera.Main!.Owner.Get<CameraBrain>();
+        var bomb = SpawnBomb(new Vector3(0f, 0.5f, 0f), Vector3.Zero, gravity: false);
+        var eye = Camera.Main.Transform.Position;
+
+        bomb.Boom();
+        float peak = 0f;
+        for (int i = 0; i < 10; i++)
+        {
+            game.Step();
+            peak = MathF.Max(peak, brain.ShakeOffset.Length());
+        }
+
+        Assert.Equal(shakeOn, peak > 0.01f);
+        Assert.Equal(eye, Camera.Main.Transform.Position);
+    }
+
     [Fact]
     public void Blast_EnemyWithTwoCollidersInside_IsHurtOnce()
     {

@@ -200,4 +200,24 @@ public class DamageTests
     static void StepTo(GameSession game, float time) => game.StepGameSeconds(time - Clock.Time);
 
     static int Clones(string name) => Scene.FindAll<AutoDes>().Count(a => a.Owner.Name == name);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Combatant_Hurt_FlashesTowardWhiteForATenthOfASecond(bool player)
+    {
+        using var game = GameSession.Started();
+        PickupTests.HoldEnemies(game);
+        Component target = player ? game.Player : game.Level.lstEnemy[0];
+        var shapes = target.Owner.GetAllInChildren<ShapeRenderer>();
+        Assert.All(shapes, r => Assert.Equal(r.color, r.DrawColor));
+
+        game.BlastAt(target, 1f);
+        Assert.All(shapes, r => Assert.True(Brightness(r.DrawColor) > Brightness(r.color) || Brightness(r.color) >= 3f, $"{r.Owner.Name} is not flashing"));
+
+        game.StepSeconds(0.1f);
+        Assert.All(shapes, r => Assert.Equal(r.color, r.DrawColor));
+    }
+
+    static float Brightness(Color c) => c.R + c.G + c.B;
 }
