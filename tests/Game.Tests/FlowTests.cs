@@ -86,12 +86,15 @@ public class FlowTests
         Assert.NotSame(oldPlayer, PlayerController.Ins);
         Assert.Same(LevelCs.Ins.Owner.Transform, PlayerController.Ins.Transform.Root);
         Assert.Same(LevelCs.Ins, MapManager.Ins.level);
+        // The bombs come at the next processing of delayed calls, not while the level is being created.
+        Assert.All(LevelCs.Ins.lstPosSpawn, point => Assert.True(point.IsEmpty));
 
         game.Step();
 
         Assert.False(oldLevel.IsAlive());
         Assert.False(oldPlayer.IsAlive());
         Assert.Single(Scene.FindAll<LevelCs>());
+        Assert.All(LevelCs.Ins.lstPosSpawn, point => Assert.Equal(ItemStt.Bomb, point.item!.Get<Item>().stt));
     }
 
     [Fact]
