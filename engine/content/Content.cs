@@ -42,10 +42,7 @@ public sealed class ContentCheck
     /// <summary>True when the content root holds the file of <paramref name="path"/> ("Level/Level4"); nothing is loaded.</summary>
     public bool Exists(string path) => library.Exists(path);
 
-    /// <summary>
-    /// The asset at <paramref name="path"/> as a <typeparamref name="T"/>, loaded and cached as <see cref="Content.Load{T}"/> does, for a check
-    /// that looks inside another file; null when the file is missing, holds another kind or is broken (a broken file reports its own errors).
-    /// </summary>
+    /// <summary>The asset at <paramref name="path"/>, loaded and cached as <see cref="Content.Load{T}"/> does; null when missing, of another kind or broken (a broken file reports its own errors).</summary>
     public T? TryLoad<T>(string path) where T : Asset
     {
         if (!library.Exists(path)) return null;
