@@ -42,5 +42,13 @@ public sealed class ContentCheck
     /// <summary>True when the content root holds the file of <paramref name="path"/> ("Level/Level4"); nothing is loaded.</summary>
     public bool Exists(string path) => library.Exists(path);
 
+    /// <summary>The asset at <paramref name="path"/>, loaded and cached as <see cref="Content.Load{T}"/> does; null when missing, of another kind or broken (a broken file reports its own errors).</summary>
+    public T? TryLoad<T>(string path) where T : Asset
+    {
+        if (!library.Exists(path)) return null;
+        try { return library.Load(typeof(T), path) as T; }
+        catch (ContentException) { return null; }
+    }
+
     Place At(string field) => place with { Field = field.Length == 0 ? null : field };
 }

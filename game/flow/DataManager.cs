@@ -50,6 +50,9 @@ public class DataManager : Component
             bool hasRecord = check.Exists(record), hasTemplate = check.Exists(template);
             if (!hasRecord || !hasTemplate)
                 check.Error(nameof(maxLevel), $"level {n} is listed (maxLevel {maxLevel}) but {(hasRecord ? template : hasTemplate ? record : record + " and " + template)} {(hasRecord || hasTemplate ? "is" : "are")} missing");
+            // Loading a level takes the LevelCs off its template's root; without one the load fails midway.
+            else if (check.TryLoad<Template>(template) is { } level && !level.Root.TryGet<LevelCs>(out _))
+                check.Error(nameof(maxLevel), $"level {n} is listed (maxLevel {maxLevel}) but its template {template} has no LevelCs on its root");
         }
     }
 }

@@ -77,21 +77,36 @@ public class FlowTests
         var oldLevel = LevelCs.Ins;
         var oldPlayer = PlayerController.Ins;
 
+        Content.Load<Template>("Level/Level2").Root.Add<CreationProbe>();
         DataManager.Ins.curLevel = 2;
         GameManager.Ins.LoadLevel();
 
+        // While the new level was being created the labels were new already and the old root was on its way out.
+        Assert.Equal(("2", "3", true), CreationProbe.Seen);
         Assert.Equal(("2", "3"), (UIController.Ins.txtLvGamePlay!.Text, UIController.Ins.txtLvNext!.Text));
         Assert.True(oldLevel.IsAlive() && oldLevel.Owner.IsDestroyPending);
         Assert.NotSame(oldLevel, LevelCs.Ins);
         Assert.NotSame(oldPlayer, PlayerController.Ins);
         Assert.Same(LevelCs.Ins.Owner.Transform, PlayerController.Ins.Transform.Root);
         Assert.Same(LevelCs.Ins, MapManager.Ins.level);
+        // The bombs come at the next processing of delayed calls, not while the level is being created.
+        Assert.All(LevelCs.Ins.lstPosSpawn, point => Assert.True(point.IsEmpty));
 
         game.Step();
 
         Assert.False(oldLevel.IsAlive());
         Assert.False(oldPlayer.IsAlive());
         Assert.Single(Scene.FindAll<LevelCs>());
+        Assert.All(LevelCs.Ins.lstPosSpawn, point => Assert.Equal(ItemStt.Bomb, point.item!.Get<Item>().stt));
+    }
+
+    /// <summary>Put on a level template: records what the HUD labels and the previous level show when the level is created.</summary>
+    sealed class CreationProbe : Component
+    {
+        public static (string?, string?, bool) Seen;
+
+        protected override void OnCreated() =>
+            Seen = (UIController.Ins.txtLvGamePlay!.Text, UIController.Ins.txtLvNext!.Text, MapManager.Ins.level!.Owner.IsDestroyPending);
     }
 
     [Fact]

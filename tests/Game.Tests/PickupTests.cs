@@ -173,6 +173,27 @@ public class PickupTests
         Assert.Equal(PosSpawn.RefillSeconds, point.deltaTime);
     }
 
+    [Theory]
+    [InlineData(ItemStt.Bomb, 0.2f, 0.7f)]
+    [InlineData(ItemStt.Hp, 0.3f, 0.5f)]
+    public void Spawn_Kind_PutsTheItemBesideThePointAndItsAppearEffectAboveIt(ItemStt kind, float itemHeight, float effectHeight)
+    {
+        using var game = GameSession.Started();
+        HoldEnemies(game);
+        var point = Emptied(game, 0);
+        var effect = kind == ItemStt.Bomb ? EffectManager.Ins.effAppearBomb! : EffectManager.Ins.effAppearHp!;
+
+        point.Spawn((int)kind);
+
+        var item = point.item!;
+        Assert.Equal((kind, point), (item.Get<Item>().stt, item.Get<Item>().parent));
+        Assert.Same(point.Transform.Parent, item.Transform.Parent);
+        Assert.True(Vector3.Distance(point.Transform.Position + new Vector3(0f, itemHeight, 0f), item.Transform.Position) < 1e-4f);
+        var shown = Scene.FindAll<AutoDes>().FindLast(e => e.Owner.Name == effect.Root.Name)!.Owner;
+        Assert.Null(shown.Transform.Parent);
+        Assert.True(Vector3.Distance(point.Transform.Position + new Vector3(0f, effectHeight, 0f), shown.Transform.Position) < 1e-4f);
+    }
+
     static void RefillsWithABombFiveSecondsAfter(GameSession game, PosSpawn point, float taken)
     {
         Assert.True(game.StepUntil(() => !point.IsEmpty, 400));

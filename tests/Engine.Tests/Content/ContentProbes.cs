@@ -138,3 +138,16 @@ public sealed class FragileProbe : Component
 {
     public FragileRecord? record;
 }
+
+/// <summary>Looks inside another file: <see cref="part"/> must be a template whose root holds a <see cref="MarkerProbe"/>.</summary>
+public sealed class PartProbe : Component
+{
+    public string part = "";
+
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        var template = check.TryLoad<Template>(part);
+        if (template == null) check.Error("part", $"{part} is no usable template");
+        else if (!template.Root.TryGet<MarkerProbe>(out _)) check.Error("part", $"{part} has no MarkerProbe on its root");
+    }
+}

@@ -47,6 +47,34 @@ public class ContentToolsTests
     }
 
     [Fact]
+    public void CheckAll_ACheckThatLoadsAnotherFile_SeesItsTreeAndGetsNullForAMissingBrokenOrOtherKindOfFile()
+    {
+        using var content = new TempContent();
+        content.Write("Templates/Marked", """{"name": "Marked", "components": [{"type": "MarkerProbe"}]}""");
+        content.Write("Templates/Plain", """{"name": "Plain"}""");
+        content.Write("Templates/Broken", "{\"name\": ");
+        content.Write("Data/Strong", """{"type": "CheckedRecord", "hp": 5}""");
+        content.Write("Scenes/Main", """
+            {"objects": [
+              {"name": "A", "components": [{"type": "PartProbe", "part": "Templates/Marked"}]},
+              {"name": "B", "components": [{"type": "PartProbe", "part": "Templates/Plain"}]},
+              {"name": "C", "components": [{"type": "PartProbe", "part": "Templates/Broken"}]},
+              {"name": "D", "components": [{"type": "PartProbe", "part": "Data/Strong"}]},
+              {"name": "E", "components": [{"type": "PartProbe", "part": "Templates/Gone"}]}
+            ]}
+            """);
+
+        var errors = ContentTools.CheckAll(content.Root);
+
+        Assert.Equal(["Scenes/Main.json: object \"B\": component PartProbe: field \"part\": Templates/Plain has no MarkerProbe on its root",
+            "Scenes/Main.json: object \"C\": component PartProbe: field \"part\": Templates/Broken is no usable template",
+            "Scenes/Main.json: object \"D\": component PartProbe: field \"part\": Data/Strong is no usable template",
+            "Scenes/Main.json: object \"E\": component PartProbe: field \"part\": Templates/Gone is no usable template"],
+            errors.Where(e => e.StartsWith("Scenes/", StringComparison.Ordinal)));
+        Assert.Single(errors, e => e.StartsWith("Templates/Broken.json: malformed JSON", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Load_RecordCheckThatThrows_IsAContentErrorOfTheFile()
     {
         using var content = new TempContent();
