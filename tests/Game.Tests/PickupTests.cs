@@ -81,6 +81,23 @@ public class PickupTests
     }
 
     [Fact]
+    public void BombItem_TakenJustBeforeTheWin_LeavesThePlayerStandingThroughTheCloseUp()
+    {
+        using var game = GameSession.Started();
+        var player = game.Player;
+        var item = game.Level.lstPosSpawn[0].item!;
+        Assert.True(game.RunToward(() => item.Transform.Position, () => !item.IsAlive(), 900));
+
+        game.KillAllEnemies();
+        var at = player.Transform.Position;
+        game.StepGameSeconds(1f);
+
+        Assert.True(player.isBomb);
+        Assert.False(player.isMove);
+        Assert.True(Vector3.Distance(at, player.Transform.Position) < 0.05f, $"moved {Vector3.Distance(at, player.Transform.Position)} after the win");
+    }
+
+    [Fact]
     public void DeadPlayer_OnAHealthPack_TakesNothing()
     {
         using var game = GameSession.Started();
