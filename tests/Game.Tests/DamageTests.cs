@@ -132,6 +132,28 @@ public class DamageTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Combatant_WithoutItsLeftHand_StillShowsTheBombItHolds(bool player)
+    {
+        using var game = GameSession.Started();
+        PickupTests.HoldEnemies(game);
+        var enemy = game.Level.lstEnemy[0];
+        Component who = player ? game.Player : enemy;
+        var (hand, posBomb) = player ? (game.Player.handLeft!, game.Player.posBomb!) : (enemy.handLeft!, enemy.posBomb!);
+        float maxHp = player ? game.Player.maxHp : enemy.maxHp;
+        game.BlastAt(who, maxHp * 0.8f);
+        game.StepSeconds(1.5f);
+        Assert.Equal(Vector3.Zero, hand.Transform.LocalScale);
+
+        if (player) game.PickUpBomb();
+        else posBomb.SetActive(true);
+
+        Assert.True(posBomb.ActiveInHierarchy);
+        Assert.True(posBomb.Transform.LossyScale.X > 0.5f, $"the bomb in hand is drawn at scale {posBomb.Transform.LossyScale}");
+    }
+
+    [Theory]
     [InlineData(0.2f, true)]
     [InlineData(0.5f, false)]
     public void Enemy_Hit_BleedsItsKindAfter1SecondAndGetsUpOnlyAbove0Point68(float share, bool getsUp)
