@@ -62,6 +62,22 @@ public class PickupTests
     }
 
     [Fact]
+    public void HealthItem_TouchedAtFullHitPoints_IsStillConsumedWithItsEffect()
+    {
+        using var game = GameSession.Started();
+        HoldEnemies(game);
+        var player = game.Player;
+        var pack = HealthPackOn(game, 0).item!;
+
+        player.Transform.Position = pack.Transform.Position + new Vector3(0f, 0.6f, 0f);
+        game.Step(3);
+
+        Assert.False(pack.IsAlive());
+        Assert.Equal(player.maxHp, player.hp);
+        Assert.NotNull(player.Owner.GetInChildren<AutoDes>());
+    }
+
+    [Fact]
     public void HealthItem_UnderAPlayerWithTwoTriggers_HealsOnce()
     {
         using var game = GameSession.Started();
