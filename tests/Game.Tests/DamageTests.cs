@@ -131,6 +131,21 @@ public class DamageTests
         Assert.All(limbs, l => Assert.True(l.Transform.LocalScale == Vector3.One || l.Transform.LocalScale == Vector3.Zero));
     }
 
+    [Fact]
+    public void Enemy_StillAtFullHealthAfterAHit_KeepsItsLimbsAsTheyWere()
+    {
+        using var game = GameSession.Started();
+        PickupTests.HoldEnemies(game);
+        var enemy = game.Level.lstEnemy[0];
+        enemy.legRight!.Transform.LocalScale = Vector3.Zero;
+
+        game.BlastAt(enemy, 0f);
+
+        Assert.Equal(enemy.maxHp, enemy.hp);
+        Assert.Equal(Vector3.Zero, enemy.legRight.Transform.LocalScale);
+        Assert.Equal(Vector3.One, enemy.legLeft!.Transform.LocalScale);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
