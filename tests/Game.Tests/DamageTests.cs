@@ -82,12 +82,7 @@ public class DamageTests
         PickupTests.HoldEnemies(game);
         var player = game.Player;
         float hp = player.hp;
-        var bomb = Scene.Instantiate(player.bombPf!).Get<BombCs>();
-        bomb.isPlayer = ownBomb;
-        bomb.dmg = 12f;
-        bomb.Owner.Get<Body>().useGravity = false;
-        bomb.Transform.Position = player.Transform.Position + new Vector3(0f, 0f, 1.5f);
-        bomb.Owner.Get<Body>().Velocity = new Vector3(0f, 0f, -4f);
+        var bomb = GameSession.BombFlyingInto(player, ownBomb, 12f, new Vector3(0f, 0f, 1.5f));
 
         game.Step(40);
 

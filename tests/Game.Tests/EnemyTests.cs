@@ -185,11 +185,7 @@ public class EnemyTests
         var enemy = Calm(game.Level.lstEnemy[0]);
         enemy.canMove = false;
         float hp = enemy.hp;
-        var bomb = Scene.Instantiate(game.Player.bombPf!).Get<BombCs>();
-        (bomb.isPlayer, bomb.dmg) = (isPlayer, 9f);
-        bomb.Owner.Get<Body>().useGravity = false;
-        bomb.Transform.Position = enemy.Transform.Position + new Vector3(1.5f, 0f, 0f);
-        bomb.Owner.Get<Body>().Velocity = new Vector3(-4f, 0f, 0f);
+        var bomb = GameSession.BombFlyingInto(enemy, isPlayer, 9f, new Vector3(1.5f, 0f, 0f));
 
         game.Step(40);
 
@@ -206,11 +202,7 @@ public class EnemyTests
         var enemy = Calm(game.Level.lstEnemy[0]);
         enemy.isBomb = true;
         enemy.canMove = false;
-        var bomb = Scene.Instantiate(game.Player.bombPf!).Get<BombCs>();
-        (bomb.isPlayer, bomb.dmg) = (true, 1f);
-        bomb.Owner.Get<Body>().useGravity = false;
-        bomb.Transform.Position = enemy.Transform.Position + new Vector3(1.5f, 0f, 0f);
-        bomb.Owner.Get<Body>().Velocity = new Vector3(-4f, 0f, 0f);
+        var bomb = GameSession.BombFlyingInto(enemy, true, 1f, new Vector3(1.5f, 0f, 0f));
 
         Assert.True(game.StepUntil(() => !bomb.IsAlive(), 40));
 
