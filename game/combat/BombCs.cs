@@ -24,7 +24,8 @@ public class BombCs : Component
         var position = Transform.Position;
         Effect.Play(EffectManager.Ins.effBombPf!, position);
         CameraBrain.ShakeMain(position);
-        var zone = Scene.Instantiate(bombZone!);
+        // Beside the bomb, so that a level load takes a growing blast away with the bomb's level.
+        var zone = Scene.Instantiate(bombZone!, Transform.Parent);
         zone.Transform.Position = position;
         zone.Get<BombZone>().dmg = dmg;
         Scene.Destroy(Owner);

@@ -81,12 +81,14 @@ internal static class Combatant
     }
 
     /// <summary>
-    /// Clones <paramref name="bombPf"/> at the top of the scene, moves it to the hand marker, activates it, marks
+    /// Clones <paramref name="bombPf"/> into the level, moves it to the hand marker, activates it, marks
     /// its side and damage, and adds one push <paramref name="force"/> to its body.
     /// </summary>
     public static void ReleaseBomb(Template bombPf, SceneObject posBomb, bool isPlayer, float dmg, Vector3 force)
     {
-        var clone = Scene.Instantiate(bombPf);
+        // Under the level's root, not at the top of the scene: a bomb still flying when the next level loads
+        // goes with its level instead of exploding in the new one.
+        var clone = Scene.Instantiate(bombPf, LevelCs.Ins.Transform);
         clone.Transform.Position = posBomb.Transform.Position;
         clone.SetActive(true);
         var bomb = clone.Get<BombCs>();

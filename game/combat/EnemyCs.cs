@@ -171,6 +171,12 @@ public class EnemyCs : Component
         if (!Owner.TryGet<Body>(out _)) check.Error("", "the enemy's object needs a Body");
         if (idEnemy < 1 || idEnemy > UIController.IconKinds)
             check.Error(nameof(idEnemy), $"kind {idEnemy} has no HUD icon slot; the kinds are 1 (red), 2 (violet), 3 (yellow) and 4 (grey)");
+        // Kinds without level stats keep the template's; every health ratio divides by maxHp.
+        if (idEnemy is < 1 or > 3)
+        {
+            if (!(hp > 0f)) check.Error(nameof(hp), $"kind {idEnemy} keeps its own stats: hit points must be above 0, not {hp}");
+            if (!(maxHp > 0f)) check.Error(nameof(maxHp), $"kind {idEnemy} keeps its own stats: maximum hit points must be above 0, not {maxHp}");
+        }
         var children = Owner.Transform;
         if (children.ChildCount < 3 || children.GetChild(2).Owner.GetInChildren<CapsuleShape>(includeInactive: true) == null)
             check.Error("", "death switches off the capsule collider on the enemy's third child (or below it): the object needs at least three children, the third holding a CapsuleShape");

@@ -15,4 +15,12 @@ public class MoveController : Component
 
     /// <inheritdoc/>
     protected override void OnCreated() => Ins = this;
+
+    /// <inheritdoc/>
+    protected override void OnContentCheck(ContentCheck check)
+    {
+        // Every player takes these over and moves them at the first press.
+        if (cube1 == null) check.Error(nameof(cube1), "the drag needs its anchor marker object");
+        if (cube2 == null) check.Error(nameof(cube2), "the drag needs its finger marker object");
+    }
 }

@@ -301,7 +301,8 @@ public class PlayerController : Component
         canMove = true;
         isRun = false;
         yield return wait02;
-        isMove = true;
+        // A level that ended meanwhile has stopped the player for its close-up; running on would carry it off.
+        if (!LevelCs.Ins.isComplete) isMove = true;
     }
 
     IEnumerator HitBomb()

@@ -131,6 +131,25 @@ public class BombTests
         Assert.Equal(hp - atk, player.hp);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LevelLoad_WhileABombOrItsBlastLives_TakesThemAwayWithTheOldLevel(bool blast)
+    {
+        using var game = GameSession.Started();
+        game.Level.lstEnemy.ForEach(e => e.canMove = false);
+        game.PickUpBomb();
+        game.ThrowToward(game.Player.Transform.Position + new Vector3(0f, 0f, 1f));
+        Assert.True(game.StepUntil(() => Scene.FindAll<BombCs>().Count > 0, 30));
+        if (blast) Assert.True(game.StepUntil(() => Scene.FindAll<BombZone>().Count > 0, 300));
+
+        GameManager.Ins.LoadLevel();
+        game.Step();
+
+        Assert.Empty(Scene.FindAll<BombCs>());
+        Assert.Empty(Scene.FindAll<BombZone>());
+    }
+
     [Fact]
     public void Boom_CalledAgain_MakesNoSecondBlast()
     {

@@ -25,6 +25,10 @@ public class ContentCheckTests
         "Level/Level1.json: object \"Level1/Enemies/Red\": component EnemyCs: field \"idEnemy\": kind 7 has no HUD icon slot")]
     [InlineData("Templates/Enemy", "\"components\": [{ \"type\": \"CapsuleShape\", \"radius\": 0.35, \"height\": 1.8, \"friction\": 0 }]", "\"components\": []",
         "Templates/Enemy.json: object \"Enemy\": component EnemyCs: death switches off the capsule collider on the enemy's third child")]
+    [InlineData("Scenes/Main", "\"cube2\": { \"ref\": \"MoveController/cube2\" }, ", "",
+        "Scenes/Main.json: object \"MoveController\": component MoveController: field \"cube2\": the drag needs its finger marker object")]
+    [InlineData("Templates/EnemyGrey", "\"maxHp\": 150", "\"maxHp\": 0",
+        "Templates/EnemyGrey.json: object \"EnemyGrey\": component EnemyCs: field \"maxHp\": kind 4 keeps its own stats: maximum hit points must be above 0, not 0")]
     public void Check_ContentThatWouldCrashOrMisbehave_IsAnErrorNamingFileObjectAndField(string file, string find, string replace, string expected)
     {
         using var content = new ContentCopy();

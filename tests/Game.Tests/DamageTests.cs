@@ -82,12 +82,7 @@ public class DamageTests
         PickupTests.HoldEnemies(game);
         var player = game.Player;
         float hp = player.hp;
-        var bomb = Scene.Instantiate(player.bombPf!).Get<BombCs>();
-        bomb.isPlayer = ownBomb;
-        bomb.dmg = 12f;
-        bomb.Owner.Get<Body>().useGravity = false;
-        bomb.Transform.Position = player.Transform.Position + new Vector3(0f, 0f, 1.5f);
-        bomb.Owner.Get<Body>().Velocity = new Vector3(0f, 0f, -4f);
+        var bomb = GameSession.BombFlyingInto(player, ownBomb, 12f, new Vector3(0f, 0f, 1.5f));
 
         game.Step(40);
 
@@ -129,6 +124,92 @@ public class DamageTests
 
         Assert.Equal([legLeft, legRight, handLeft], limbs.Select(l => l.Transform.LocalScale == Vector3.One).ToArray());
         Assert.All(limbs, l => Assert.True(l.Transform.LocalScale == Vector3.One || l.Transform.LocalScale == Vector3.Zero));
+    }
+
+    [Fact]
+    public void Enemy_StillAtFullHealthAfterAHit_KeepsItsLimbsAsTheyWere()
+    {
+        using var game = GameSession.Started();
+        PickupTests.HoldEnemies(game);
+        var enemy = game.Level.lstEnemy[0];
+        enemy.legRight!.Transform.LocalScale = Vector3.Zero;
+
+        game.BlastAt(enemy, 0f);
+
+        Assert.Equal(enemy.maxHp, enemy.hp);
+        Assert.Equal(Vector3.Zero, enemy.legRight.Transform.LocalScale);
+        Assert.Equal(Vector3.One, enemy.legLeft!.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Combatant_WithoutItsLeftHand_StillShowsTheBombItHolds(bool player)
+    {
+        using var game = GameSession.Started();
+        PickupTests.HoldEnemies(game);
+        var enemy = game.Level.lstEnemy[0];
+        Component who = player ? game.Player : enemy;
+        var (hand, posBomb) = player ? (game.Player.handLeft!, game.Player.posBomb!) : (enemy.handLeft!, enemy.posBomb!);
+        float maxHp = player ? game.Player.maxHp : enemy.maxHp;
+        game.BlastAt(who, maxHp * 0.8f);
+        game.StepSeconds(1.5f);
+        Assert.Equal(Vector3.Zero, hand.Transform.LocalScale);
+
+        if (player) game.PickUpBomb();
+        else posBomb.SetActive(true);
+
+        Assert.True(posBomb.ActiveInHierarchy);
+        Assert.True(posBomb.Transform.LossyScale.X > 0.5f, $"the bomb in hand is drawn at scale {posBomb.Transform.LossyScale}");
+    }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0.5f, false)]
+    public void Player_Hit_BleedsAfter1SecondAndGetsUpForAnotherSecondOnlyAbove0Point68(float share, bool getsUp)
+    {
+        using var game = GameSession.Started();
+        PickupTests.HoldEnemies(game);
+        var player = game.Player;
+        var blood = EffectManager.Ins.effBloodPlayer!.Root.Name;
+
+        GameSession.Blast(player.Transform.Position, player.maxHp * share);
+        Assert.True(game.StepUntil(() => player.hp < player.maxHp, 5));
+        float hit = Clock.Time;
+        Assert.Equal(("Impact", false), (player.anim!.CurrentState, player.canMove));
+
+        Assert.True(game.StepUntil(() => Clones(blood) > 0, 120));
+        Assert.InRange(Clock.Time - hit, 1f - GameSession.Frame, 1f + GameSession.Frame);
+        var effect = Scene.FindAll<AutoDes>().Find(a => a.Owner.Name == blood)!;
+        Assert.True(Vector3.Distance(player.Transform.Position - new Vector3(0f, 0.7f, 0f), effect.Transform.Position) < 0.05f);
+        Assert.Equal(!getsUp, player.canMove);
+        if (getsUp)
+        {
+            Assert.Equal("Revert_Impact", player.anim.CurrentState);
+            Assert.True(game.StepUntil(() => player.canMove, 120));
+            Assert.InRange(Clock.Time - hit, 2f - GameSession.Frame, 2f + 2f * GameSession.Frame);
+        }
+        else Assert.NotEqual("Revert_Impact", player.anim.CurrentState);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void HpBar_FollowsItsCombatant50PixelsAboveItsScreenPointFilledWithItsHealthRatio(bool player)
+    {
+        using var game = GameSession.Started();
+        var enemy = game.Level.lstEnemy[0];
+        enemy.speed = 0f;
+        Component who = player ? game.Player : enemy;
+        var bar = player ? game.Player.hpBarUI! : enemy.hpBarUI!;
+        float maxHp = player ? game.Player.maxHp : enemy.maxHp;
+
+        game.BlastAt(who, maxHp * 0.5f);
+        game.StepSeconds(2.5f);
+
+        var expected = Camera.Main!.WorldToScreenPoint(who.Transform.Position) + new Vector3(0f, 50f, 0f);
+        Assert.True(Vector3.Distance(expected, bar.Transform.Position) < 0.5f, $"bar at {bar.Transform.Position}, expected {expected}");
+        Assert.Equal(0.5f, bar.Transform.GetChild(0).Owner.GetInChildren<UiImage>()!.FillAmount, 1e-4f);
     }
 
     [Theory]

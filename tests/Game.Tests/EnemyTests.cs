@@ -76,6 +76,29 @@ public class EnemyTests
     }
 
     [Fact]
+    public void Enemy_BombItemMarkedPicked_IsNeverChosen()
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        var points = game.Level.lstPosSpawn;
+        for (int i = 1; i < points.Count; i++)
+        {
+            Scene.DestroyNow(points[i].item!);
+            points[i].deltaTime = PosSpawn.RefillSeconds;
+        }
+        var item = points[0].item!.Get<Item>();
+        item.isPicked = true;
+
+        game.Step(120);
+        Assert.Null(enemy.tar);
+
+        item.isPicked = false;
+        Assert.True(game.StepUntil(() => enemy.tar.IsAlive(), 60));
+        Assert.Same(item.Owner, enemy.tar);
+    }
+
+    [Fact]
     public void Enemy_SecondItemDuringTheGrab_RestartsTheGrabAndEndsWithOneBomb()
     {
         using var game = GameSession.Started();
@@ -162,17 +185,30 @@ public class EnemyTests
         var enemy = Calm(game.Level.lstEnemy[0]);
         enemy.canMove = false;
         float hp = enemy.hp;
-        var bomb = Scene.Instantiate(game.Player.bombPf!).Get<BombCs>();
-        (bomb.isPlayer, bomb.dmg) = (isPlayer, 9f);
-        bomb.Owner.Get<Body>().useGravity = false;
-        bomb.Transform.Position = enemy.Transform.Position + new Vector3(1.5f, 0f, 0f);
-        bomb.Owner.Get<Body>().Velocity = new Vector3(-4f, 0f, 0f);
+        var bomb = GameSession.BombFlyingInto(enemy, isPlayer, 9f, new Vector3(1.5f, 0f, 0f));
 
         game.Step(40);
 
         Assert.Equal(hurts ? hp - 9f : hp, enemy.hp);
         Assert.Equal(hurts, !bomb.IsAlive());
         Assert.Empty(Scene.FindAll<BombZone>());
+    }
+
+    [Fact]
+    public void Enemy_HitDirectlyWhileHoldingABomb_DropsOneThatCountsAsTheEnemies()
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        enemy.isBomb = true;
+        enemy.canMove = false;
+        var bomb = GameSession.BombFlyingInto(enemy, true, 1f, new Vector3(1.5f, 0f, 0f));
+
+        Assert.True(game.StepUntil(() => !bomb.IsAlive(), 40));
+
+        var dropped = Assert.Single(Scene.FindAll<BombCs>());
+        Assert.Equal((false, enemy.atk), (dropped.isPlayer, dropped.dmg));
+        Assert.False(enemy.isBomb);
     }
 
     [Fact]

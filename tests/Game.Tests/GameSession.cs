@@ -181,6 +181,18 @@ sealed class GameSession : IDisposable
         return blast;
     }
 
+    /// <summary>A bomb of the level's template carrying <paramref name="dmg"/>, without gravity, flying at 4 units per second into <paramref name="target"/> from <paramref name="offset"/> away.</summary>
+    public static BombCs BombFlyingInto(Component target, bool isPlayer, float dmg, Vector3 offset)
+    {
+        var bomb = Scene.Instantiate(PlayerController.Ins.bombPf!).Get<BombCs>();
+        (bomb.isPlayer, bomb.dmg) = (isPlayer, dmg);
+        var body = bomb.Owner.Get<Body>();
+        body.useGravity = false;
+        bomb.Transform.Position = target.Transform.Position + offset;
+        body.Velocity = -Vector3.Normalize(offset) * 4f;
+        return bomb;
+    }
+
     /// <summary>Blasts the combatant on <paramref name="target"/> with <paramref name="dmg"/> and steps until the blast has reached it.</summary>
     public void BlastAt(Component target, float dmg)
     {

@@ -62,6 +62,22 @@ public class PickupTests
     }
 
     [Fact]
+    public void HealthItem_TouchedAtFullHitPoints_IsStillConsumedWithItsEffect()
+    {
+        using var game = GameSession.Started();
+        HoldEnemies(game);
+        var player = game.Player;
+        var pack = HealthPackOn(game, 0).item!;
+
+        player.Transform.Position = pack.Transform.Position + new Vector3(0f, 0.6f, 0f);
+        game.Step(3);
+
+        Assert.False(pack.IsAlive());
+        Assert.Equal(player.maxHp, player.hp);
+        Assert.NotNull(player.Owner.GetInChildren<AutoDes>());
+    }
+
+    [Fact]
     public void HealthItem_UnderAPlayerWithTwoTriggers_HealsOnce()
     {
         using var game = GameSession.Started();
@@ -78,6 +94,23 @@ public class PickupTests
         game.Step(3);
 
         Assert.Equal(player.maxHp - 100f + heal, player.hp);
+    }
+
+    [Fact]
+    public void BombItem_TakenJustBeforeTheWin_LeavesThePlayerStandingThroughTheCloseUp()
+    {
+        using var game = GameSession.Started();
+        var player = game.Player;
+        var item = game.Level.lstPosSpawn[0].item!;
+        Assert.True(game.RunToward(() => item.Transform.Position, () => !item.IsAlive(), 900));
+
+        game.KillAllEnemies();
+        var at = player.Transform.Position;
+        game.StepGameSeconds(1f);
+
+        Assert.True(player.isBomb);
+        Assert.False(player.isMove);
+        Assert.True(Vector3.Distance(at, player.Transform.Position) < 0.05f, $"moved {Vector3.Distance(at, player.Transform.Position)} after the win");
     }
 
     [Fact]
