@@ -135,4 +135,5 @@ public abstract class Component : IEngineObject
 
     internal SceneObject? OwnerOrNull => owner;
     internal bool Has(Hook hook) => (info.Hooks & hook) != 0;
+    internal string TypeName => info.Name;
 }

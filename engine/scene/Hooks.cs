@@ -40,9 +40,12 @@ internal sealed class ComponentTypeInfo
 
     public readonly Hook Hooks;
     public readonly int RunOrder;
+    /// <summary>The type's short name, kept here: the runtime's own cache of it is weakly held, so asking the type again after a collection allocates.</summary>
+    public readonly string Name;
 
     ComponentTypeInfo(Type type)
     {
+        Name = type.Name;
         RunOrder = type.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var (hook, name) in hookMethods)

@@ -49,7 +49,7 @@ public sealed partial class World
         {
             var c = registered[i];
             if (!c.Has(Hook.HashState) || c.destroyed) continue;
-            snapshot.Begin(c.GetType().Name, contributor++, c.OwnerOrNull!.Name);
+            snapshot.Begin(c.TypeName, contributor++, c.OwnerOrNull!.Name);
             c.OnHashState(snapshot);
         }
         return snapshot.Hash;

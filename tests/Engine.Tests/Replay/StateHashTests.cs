@@ -45,8 +45,15 @@ public class StateHashTests
         var snapshot = new StateSnapshot();
         world.CaptureState(snapshot);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) world.CaptureState(snapshot);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A collection between captures, as busy play has: nothing the capture relies on may be rebuilt after it.
+        long allocated = 0;
+        for (int i = 0; i < 10; i++)
+        {
+            GC.Collect();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            world.CaptureState(snapshot);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, allocated);
     }
 }
