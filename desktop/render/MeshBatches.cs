@@ -13,8 +13,10 @@ internal enum MeshKind { Cube, Sphere, Hemisphere, Cylinder, Tube, Plane }
 /// </summary>
 internal sealed class MeshBatches : IDisposable
 {
-    sealed class Batch
+    sealed class Batch(int mesh, uint color)
     {
+        public readonly int mesh = mesh;
+        public readonly uint color = color;
         public Matrix4x4[] transforms = new Matrix4x4[64];
         public int count, idleFrames;
     }
@@ -30,7 +32,11 @@ internal sealed class MeshBatches : IDisposable
 
     readonly Mesh[] meshes = new Mesh[6 * RoundDetail.Levels];
     readonly Dictionary<(int, uint), Batch> batches = [];
-    readonly List<(int mesh, uint color, Batch batch)> order = [];
+    readonly List<Batch> groups = [];
+    // This frame's groups in the order of their first instance, which is the scene's order: what was
+    // shown in earlier frames never decides which group goes (and is submitted) first, nor the
+    // order in which translucent groups blend.
+    readonly List<Batch> drawOrder = [];
     Material material;
     int sinceSubmit;        // triangles drawn since the GL commands were last submitted; starts full, so the first group goes at once
 
@@ -58,10 +64,11 @@ internal sealed class MeshBatches : IDisposable
         int mesh = Index(kind, kind is MeshKind.Cube or MeshKind.Plane ? 0 : detail);
         if (!batches.TryGetValue((mesh, key), out var batch))
         {
-            batch = new Batch();
+            batch = new Batch(mesh, key);
             batches.Add((mesh, key), batch);
-            order.Add((mesh, key, batch));
+            groups.Add(batch);
         }
+        if (batch.count == 0) drawOrder.Add(batch);
         if (batch.count == batch.transforms.Length) Array.Resize(ref batch.transforms, batch.count * 2);
         // The instance attribute takes column-major matrices: hand over the transpose.
         batch.transforms[batch.count++] = Matrix4x4.Transpose(world);
@@ -78,24 +85,26 @@ internal sealed class MeshBatches : IDisposable
     public void DrawTranslucent(DrawCounters counters)
     {
         Draw(translucent: true, counters);
-        for (int i = order.Count - 1; i >= 0; i--)
+        drawOrder.Clear();
+        for (int i = groups.Count - 1; i >= 0; i--)
         {
-            var (index, color, batch) = order[i];
+            var batch = groups[i];
             batch.idleFrames = batch.count == 0 ? batch.idleFrames + 1 : 0;
             batch.count = 0;
             if (batch.idleFrames < IdleFramesBeforeDrop) continue;
-            batches.Remove((index, color));
-            order.RemoveAt(i);
+            batches.Remove((batch.mesh, batch.color));
+            groups.RemoveAt(i);
         }
     }
 
     unsafe void Draw(bool translucent, DrawCounters counters)
     {
-        foreach (var (index, color, batch) in order)
+        foreach (var batch in drawOrder)
         {
-            if (batch.count == 0 || ((color & 0xFF) < 255) != translucent) continue;
+            uint color = batch.color;
+            if (((color & 0xFF) < 255) != translucent) continue;
             material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Raylib_cs.Color((byte)(color >> 24), (byte)(color >> 16), (byte)(color >> 8), (byte)color);
-            var mesh = meshes[index];
+            var mesh = meshes[batch.mesh];
             fixed (Matrix4x4* p = batch.transforms) DrawMeshInstanced(mesh, material, p, batch.count);
             int triangles = mesh.TriangleCount * batch.count;
             counters.Add(1, triangles);

@@ -82,6 +82,46 @@ public sealed class WindowTests
         Assert.Equal(Bytes(Sky), frame.At(50, 53));
     }
 
+    static ShapeRenderer TranslucentBox(string name, float z, Engine.Color color)
+    {
+        var box = new SceneObject(name).Add<ShapeRenderer>();
+        box.Transform.Position = new Vector3(0, 0, z);
+        box.color = color;
+        return box;
+    }
+
+    // A near red box and a far blue one, both translucent and in that scene order: the near one is
+    // drawn first, so its depth hides the far one. Shown after a window that drew the far colour
+    // first, the frame must be the same as in a fresh window.
+    [DisplayFact]
+    public void TranslucentShapes_AfterEarlierFramesShowedOthers_DrawInSceneOrderAsInAFreshWindow()
+    {
+        var red = new Engine.Color(0.9f, 0.1f, 0.1f, 0.6f);
+        var blue = new Engine.Color(0.1f, 0.1f, 0.9f, 0.6f);
+        void NearRedThenFarBlue()
+        {
+            TranslucentBox("Near", 1f, red);
+            TranslucentBox("Far", -1f, blue);
+        }
+        var fresh = Render(() =>
+        {
+            CameraAt(new Vector3(0, 0, 4));
+            NearRedThenFarBlue();
+        });
+
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        var earlier = TranslucentBox("Earlier", -1f, blue);
+        using var host = new DesktopHost(world, new HostOptions { Frames = 1 });
+        host.RunFrameAndCapture(out _, out _);
+        earlier.Owner.SetActive(false);
+        NearRedThenFarBlue();
+        host.RunFrameAndCapture(out _, out _);
+        var after = new Frame(host.RunFrameAndCapture(out int w, out int h), w, h);
+
+        Assert.Equal(fresh.At(270, 480), after.At(270, 480));
+    }
+
     [DisplayFact]
     public void FpsReport_OfABox_CountsOneDrawOfTwelveTriangles()
     {
