@@ -207,6 +207,27 @@ public sealed class WindowTests
         Assert.Equal(0, host.BytesPerFrame);
     }
 
+    // A ball that moves between far (the coarsest mesh) and near (full detail), both seen in the
+    // warm-up, then staying at each longer than an unused group is kept, as shapes do under an
+    // orbiting camera.
+    [DisplayFact]
+    public void SteadyFrames_OfABallMovingBetweenDetailLevels_AllocateNothing()
+    {
+        const int FarFirst = 30, Stay = 130;
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        var ball = new SceneObject("Ball").Add<ShapeRenderer>();
+        ball.shape = Shape.Sphere;
+        using var host = new DesktopHost(world, new HostOptions
+        {
+            Frames = FarFirst + 4 * Stay,
+            Input = _ => ball.Transform.Position = new Vector3(0, 0, Clock.Frame < FarFirst || (Clock.Frame - FarFirst) / Stay % 2 == 1 ? -100f : -5f),
+        });
+
+        host.Run(TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, host.BytesPerFrame);
+    }
+
     [DisplayFact]
     public void Input_RunsOncePerFrameBeforeTheWorldSteps_ItsEventsReachThatFrame()
     {
