@@ -17,10 +17,10 @@ internal sealed class MeshBatches : IDisposable
     // One colour of one kind of mesh, with its instances at each round-shape detail level: a shape
     // that moves to another level stays in its group, so no group is dropped and made again while
     // shapes move toward or away from the camera.
-    sealed class Batch(MeshKind kind, uint color)
+    sealed class Batch
     {
-        public readonly MeshKind kind = kind;
-        public readonly uint color = color;
+        public MeshKind kind;
+        public uint color;
         public readonly Matrix4x4[][] transforms = NoInstances();
         public readonly int[] counts = new int[RoundDetail.Levels];
         public int count, idleFrames;
@@ -45,6 +45,10 @@ internal sealed class MeshBatches : IDisposable
     readonly Mesh[] meshes = new Mesh[6 * RoundDetail.Levels];
     readonly Dictionary<(MeshKind, uint), Batch> batches = [];
     readonly List<Batch> groups = [];
+    // Dropped groups, kept for the next new colour: a hit flash or a fade makes groups for a moment,
+    // and once as many have been dropped as are made at a time, that allocates nothing. Room for a
+    // few combatants' worth from the start.
+    readonly Stack<Batch> spare = new(32);
     // This frame's groups in the order of their first instance, which is the scene's order: what was
     // shown in earlier frames never decides which group goes (and is submitted) first, nor the
     // order in which translucent groups blend.
@@ -76,7 +80,8 @@ internal sealed class MeshBatches : IDisposable
         if (kind is MeshKind.Cube or MeshKind.Plane) detail = 0;
         if (!batches.TryGetValue((kind, key), out var batch))
         {
-            batch = new Batch(kind, key);
+            batch = spare.Count > 0 ? spare.Pop() : new Batch();
+            (batch.kind, batch.color, batch.idleFrames) = (kind, key, 0);
             batches.Add((kind, key), batch);
             groups.Add(batch);
         }
@@ -109,6 +114,7 @@ internal sealed class MeshBatches : IDisposable
             if (batch.idleFrames < IdleFramesBeforeDrop) continue;
             batches.Remove((batch.kind, batch.color));
             groups.RemoveAt(i);
+            spare.Push(batch);
         }
     }
 

@@ -228,6 +228,29 @@ public sealed class WindowTests
         Assert.Equal(0, host.BytesPerFrame);
     }
 
+    // A box hit now and then: each flash draws it in another colour for a moment, and the flash
+    // colour's group is dropped between hits. The first hit falls in the warm-up.
+    [DisplayFact]
+    public void SteadyFrames_OfABoxFlashingNowAndThen_AllocateNothing()
+    {
+        const int Every = 190;
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        var box = new SceneObject("Box").Add<ShapeRenderer>();
+        box.color = new Engine.Color(0.9f, 0.1f, 0.1f);
+        using var host = new DesktopHost(world, new HostOptions
+        {
+            Frames = DesktopHost.WarmUpFrames + 3 * Every,
+            Input = _ =>
+            {
+                if (Clock.Frame % Every == 10) box.Flash();
+            },
+        });
+
+        host.Run(TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, host.BytesPerFrame);
+    }
+
     [DisplayFact]
     public void Input_RunsOncePerFrameBeforeTheWorldSteps_ItsEventsReachThatFrame()
     {
