@@ -14,7 +14,10 @@ namespace BlastArena.Bench;
 /// </summary>
 internal static class RenderBench
 {
-    /// <summary>Runs the bench and prints one line per scene and a closing <c>render: worst N fps, demo D fps</c>.</summary>
+    /// <summary>
+    /// Runs the bench and prints per scene <c>render SCENE: N fps (ceiling C fps, ratio R)</c>, an
+    /// indented line with its simulation share and bytes per frame, and a closing <c>render: worst N fps, demo D fps</c>.
+    /// </summary>
     public static int Run(string[] args)
     {
         if (!Display.IsUsable())
@@ -44,7 +47,8 @@ internal static class RenderBench
         for (int s = 0; s < scenes.Count; s++)
         {
             double n = Median(fps[s]), c = Median(ceiling[s]);
-            Console.WriteLine($"render {scenes[s].Name}: {n:0} fps (ceiling {c:0} fps, ratio {n / c:0.00}), simulation {Median(simulation[s]):0.0}% of the frame, {Median(bytes[s]):0} B/frame");
+            Console.WriteLine($"render {scenes[s].Name}: {n:0} fps (ceiling {c:0} fps, ratio {n / c:0.00})");
+            Console.WriteLine($"  simulation {Median(simulation[s]):0.0}% of the frame, {Median(bytes[s]):0} B/frame");
             worst = Math.Min(worst, n);
             if (scenes[s].Name == RenderScenes.DemoName) demo = n;
         }

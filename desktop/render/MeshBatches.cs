@@ -8,15 +8,29 @@ namespace BlastArena.Desktop;
 internal enum MeshKind { Cube, Sphere, Hemisphere, Cylinder, Tube, Plane }
 
 /// <summary>
-/// Collects mesh instances per (mesh, colour) during a frame and draws each group with one
-/// instanced call. Arrays grow to the largest frame seen and are reused: no allocation in steady frames.
+/// Collects mesh instances per (kind of mesh, colour) during a frame and draws each group with one
+/// instanced call per detail level in use. Arrays grow to the largest frame seen and are reused:
+/// no allocation in steady frames.
 /// </summary>
 internal sealed class MeshBatches : IDisposable
 {
+    // One colour of one kind of mesh, with its instances at each round-shape detail level: a shape
+    // that moves to another level stays in its group, so no group is dropped and made again while
+    // shapes move toward or away from the camera.
     sealed class Batch
     {
-        public Matrix4x4[] transforms = new Matrix4x4[64];
+        public MeshKind kind;
+        public uint color;
+        public readonly Matrix4x4[][] transforms = NoInstances();
+        public readonly int[] counts = new int[RoundDetail.Levels];
         public int count, idleFrames;
+
+        static Matrix4x4[][] NoInstances()
+        {
+            var levels = new Matrix4x4[RoundDetail.Levels][];
+            Array.Fill(levels, []);
+            return levels;
+        }
     }
 
     // A group unused this long is dropped, so colours that change over time do not pile up groups.
@@ -29,8 +43,16 @@ internal sealed class MeshBatches : IDisposable
     const int TrianglesPerSubmit = 12000;
 
     readonly Mesh[] meshes = new Mesh[6 * RoundDetail.Levels];
-    readonly Dictionary<(int, uint), Batch> batches = [];
-    readonly List<(int mesh, uint color, Batch batch)> order = [];
+    readonly Dictionary<(MeshKind, uint), Batch> batches = [];
+    readonly List<Batch> groups = [];
+    // Dropped groups, kept for the next new colour: a hit flash or a fade makes groups for a moment,
+    // and once as many have been dropped as are made at a time, that allocates nothing. Room for a
+    // few combatants' worth from the start.
+    readonly Stack<Batch> spare = new(32);
+    // This frame's groups in the order of their first instance, which is the scene's order: what was
+    // shown in earlier frames never decides which group goes (and is submitted) first, nor the
+    // order in which translucent groups blend.
+    readonly List<Batch> drawOrder = [];
     Material material;
     int sinceSubmit;        // triangles drawn since the GL commands were last submitted; starts full, so the first group goes at once
 
@@ -55,16 +77,20 @@ internal sealed class MeshBatches : IDisposable
     public void Add(MeshKind kind, int detail, Vector4 color, in Matrix4x4 world)
     {
         uint key = Pack(color);
-        int mesh = Index(kind, kind is MeshKind.Cube or MeshKind.Plane ? 0 : detail);
-        if (!batches.TryGetValue((mesh, key), out var batch))
+        if (kind is MeshKind.Cube or MeshKind.Plane) detail = 0;
+        if (!batches.TryGetValue((kind, key), out var batch))
         {
-            batch = new Batch();
-            batches.Add((mesh, key), batch);
-            order.Add((mesh, key, batch));
+            batch = spare.Count > 0 ? spare.Pop() : new Batch();
+            (batch.kind, batch.color, batch.idleFrames) = (kind, key, 0);
+            batches.Add((kind, key), batch);
+            groups.Add(batch);
         }
-        if (batch.count == batch.transforms.Length) Array.Resize(ref batch.transforms, batch.count * 2);
+        if (batch.count++ == 0) drawOrder.Add(batch);
+        ref var transforms = ref batch.transforms[detail];
+        int n = batch.counts[detail]++;
+        if (n == transforms.Length) Array.Resize(ref transforms, Math.Max(64, n * 2));
         // The instance attribute takes column-major matrices: hand over the transpose.
-        batch.transforms[batch.count++] = Matrix4x4.Transpose(world);
+        transforms[n] = Matrix4x4.Transpose(world);
     }
 
     /// <summary>Draws the opaque groups collected since the last <see cref="DrawTranslucent"/>; submits the GL commands in stages.</summary>
@@ -78,31 +104,40 @@ internal sealed class MeshBatches : IDisposable
     public void DrawTranslucent(DrawCounters counters)
     {
         Draw(translucent: true, counters);
-        for (int i = order.Count - 1; i >= 0; i--)
+        drawOrder.Clear();
+        for (int i = groups.Count - 1; i >= 0; i--)
         {
-            var (index, color, batch) = order[i];
+            var batch = groups[i];
             batch.idleFrames = batch.count == 0 ? batch.idleFrames + 1 : 0;
             batch.count = 0;
+            Array.Clear(batch.counts);
             if (batch.idleFrames < IdleFramesBeforeDrop) continue;
-            batches.Remove((index, color));
-            order.RemoveAt(i);
+            batches.Remove((batch.kind, batch.color));
+            groups.RemoveAt(i);
+            spare.Push(batch);
         }
     }
 
     unsafe void Draw(bool translucent, DrawCounters counters)
     {
-        foreach (var (index, color, batch) in order)
+        foreach (var batch in drawOrder)
         {
-            if (batch.count == 0 || ((color & 0xFF) < 255) != translucent) continue;
+            uint color = batch.color;
+            if (((color & 0xFF) < 255) != translucent) continue;
             material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Raylib_cs.Color((byte)(color >> 24), (byte)(color >> 16), (byte)(color >> 8), (byte)color);
-            var mesh = meshes[index];
-            fixed (Matrix4x4* p = batch.transforms) DrawMeshInstanced(mesh, material, p, batch.count);
-            int triangles = mesh.TriangleCount * batch.count;
-            counters.Add(1, triangles);
-            sinceSubmit += triangles;
-            if (sinceSubmit < TrianglesPerSubmit) continue;
-            GlCommands.Submit();
-            sinceSubmit = 0;
+            for (int detail = 0; detail < RoundDetail.Levels; detail++)
+            {
+                int count = batch.counts[detail];
+                if (count == 0) continue;
+                var mesh = meshes[Index(batch.kind, detail)];
+                fixed (Matrix4x4* p = batch.transforms[detail]) DrawMeshInstanced(mesh, material, p, count);
+                int triangles = mesh.TriangleCount * count;
+                counters.Add(1, triangles);
+                sinceSubmit += triangles;
+                if (sinceSubmit < TrianglesPerSubmit) continue;
+                GlCommands.Submit();
+                sinceSubmit = 0;
+            }
         }
     }
 

@@ -82,6 +82,46 @@ public sealed class WindowTests
         Assert.Equal(Bytes(Sky), frame.At(50, 53));
     }
 
+    static ShapeRenderer TranslucentBox(string name, float z, Engine.Color color)
+    {
+        var box = new SceneObject(name).Add<ShapeRenderer>();
+        box.Transform.Position = new Vector3(0, 0, z);
+        box.color = color;
+        return box;
+    }
+
+    // A near red box and a far blue one, both translucent and in that scene order: the near one is
+    // drawn first, so its depth hides the far one. Shown after a window that drew the far colour
+    // first, the frame must be the same as in a fresh window.
+    [DisplayFact]
+    public void TranslucentShapes_AfterEarlierFramesShowedOthers_DrawInSceneOrderAsInAFreshWindow()
+    {
+        var red = new Engine.Color(0.9f, 0.1f, 0.1f, 0.6f);
+        var blue = new Engine.Color(0.1f, 0.1f, 0.9f, 0.6f);
+        void NearRedThenFarBlue()
+        {
+            TranslucentBox("Near", 1f, red);
+            TranslucentBox("Far", -1f, blue);
+        }
+        var fresh = Render(() =>
+        {
+            CameraAt(new Vector3(0, 0, 4));
+            NearRedThenFarBlue();
+        });
+
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        var earlier = TranslucentBox("Earlier", -1f, blue);
+        using var host = new DesktopHost(world, new HostOptions { Frames = 1 });
+        host.RunFrameAndCapture(out _, out _);
+        earlier.Owner.SetActive(false);
+        NearRedThenFarBlue();
+        host.RunFrameAndCapture(out _, out _);
+        var after = new Frame(host.RunFrameAndCapture(out int w, out int h), w, h);
+
+        Assert.Equal(fresh.At(270, 480), after.At(270, 480));
+    }
+
     [DisplayFact]
     public void FpsReport_OfABox_CountsOneDrawOfTwelveTriangles()
     {
@@ -162,6 +202,50 @@ public sealed class WindowTests
         label.Add<UiRect>().SizeDelta = new Vector2(400, 100);
         label.Add<UiText>().Text = "Level 1";
         using var host = new DesktopHost(world, new HostOptions { Frames = DesktopHost.WarmUpFrames + 60 });
+
+        host.Run(TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, host.BytesPerFrame);
+    }
+
+    // A ball that moves between far (the coarsest mesh) and near (full detail), both seen in the
+    // warm-up, then staying at each longer than an unused group is kept, as shapes do under an
+    // orbiting camera.
+    [DisplayFact]
+    public void SteadyFrames_OfABallMovingBetweenDetailLevels_AllocateNothing()
+    {
+        const int FarFirst = 30, Stay = 130;
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        var ball = new SceneObject("Ball").Add<ShapeRenderer>();
+        ball.shape = Shape.Sphere;
+        using var host = new DesktopHost(world, new HostOptions
+        {
+            Frames = FarFirst + 4 * Stay,
+            Input = _ => ball.Transform.Position = new Vector3(0, 0, Clock.Frame < FarFirst || (Clock.Frame - FarFirst) / Stay % 2 == 1 ? -100f : -5f),
+        });
+
+        host.Run(TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, host.BytesPerFrame);
+    }
+
+    // A box hit now and then: each flash draws it in another colour for a moment, and the flash
+    // colour's group is dropped between hits. The first hit falls in the warm-up.
+    [DisplayFact]
+    public void SteadyFrames_OfABoxFlashingNowAndThen_AllocateNothing()
+    {
+        const int Every = 190;
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        var box = new SceneObject("Box").Add<ShapeRenderer>();
+        box.color = new Engine.Color(0.9f, 0.1f, 0.1f);
+        using var host = new DesktopHost(world, new HostOptions
+        {
+            Frames = DesktopHost.WarmUpFrames + 3 * Every,
+            Input = _ =>
+            {
+                if (Clock.Frame % Every == 10) box.Flash();
+            },
+        });
 
         host.Run(TextWriter.Null, TextWriter.Null);
         Assert.Equal(0, host.BytesPerFrame);
