@@ -34,8 +34,9 @@ public sealed class GameWorld : IDisposable
             if (options.HashEvery != null) World.Checks.Print = output;
             if (options.Record is { } record)
             {
-                // Written at exit, so a path that cannot be written must fail now, before the session is played.
-                try { File.WriteAllText(record, ""); }
+                // Written at exit, so a path that cannot be written must fail now, before the session is played;
+                // a recording already there stays until the new one replaces it.
+                try { AtomicFile.CheckWritable(record); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     throw new IOException($"--record: cannot write '{record}': {e.Message}", e);

@@ -83,11 +83,12 @@ public sealed class Recording
 
     internal void Add(StateCheck check) => checks.Add(check);
 
-    /// <summary>Writes the recording to <paramref name="path"/>.</summary>
-    public void Save(string path)
+    /// <summary>Writes the recording to <paramref name="path"/>, replacing it whole (<see cref="AtomicFile"/>).</summary>
+    public void Save(string path) => AtomicFile.WriteText(path, Write);
+
+    void Write(TextWriter writer)
     {
         var c = CultureInfo.InvariantCulture;
-        using var writer = new StreamWriter(path);
         writer.WriteLine(Header);
         writer.WriteLine(string.Create(c, $"format {FormatVersion}"));
         writer.WriteLine(string.Create(c, $"content {ContentVersion}"));

@@ -94,6 +94,19 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains($"(frame {firstCheckAfter}): ", errors);
     }
 
+    [Fact]
+    public void Record_OverAnEarlierRecordingInARunThatCannotStart_KeepsTheEarlierOne()
+    {
+        RecordSession();
+        string earlier = File.ReadAllText(recording);
+
+        var (code, _, errors) = Run("--headless", "--frames", "1", "--level", "99", "--record", recording, "--data-dir", Path.Combine(folder, "data"));
+        Assert.Equal(2, code);
+        Assert.Contains("--level 99", errors);
+        Assert.Equal(earlier, File.ReadAllText(recording));
+        Assert.Equal([recording], Directory.GetFiles(folder));
+    }
+
     [Theory]
     [InlineData("end 150\n", "", "cut short after line")]
     [InlineData("content 1\n", "content 99\n", "recorded with content version 99, this content is version 1")]
