@@ -150,7 +150,11 @@ public sealed class Recording
                     else problem = "expected 'store KEY INTEGER'";
                     break;
                 case "check":
-                    if (StateCheck.TryStart(parts, c, out check, out problem)) recording.checks.Add(check!);
+                    // A replay compares the checks in turn as their frames come: one out of order would end the comparing unnoticed.
+                    if (!StateCheck.TryStart(parts, c, out check, out problem)) break;
+                    if (recording.checks.Count > 0 && check!.Frame <= recording.checks[^1].Frame)
+                        problem = $"checks must come in frame order, and frame {check.Frame} is not after {recording.checks[^1].Frame}";
+                    else recording.checks.Add(check!);
                     break;
                 case "state":
                     problem = check == null ? "a state line must follow a check line" : check.TryRead(parts, c);
@@ -169,6 +173,8 @@ public sealed class Recording
         if (!formatSeen) throw new RecordingException($"replay '{path}': empty, not a recording");
         if (!ended) throw new RecordingException($"replay '{path}': cut short after line {lines.Length} (no end line): the recording was not finished or the file is truncated");
         if (!(recording.HashEvery > 0f)) throw new RecordingException($"replay '{path}': has no 'hash-every' line");
+        if (recording.checks.Count > 0 && recording.checks[^1].Frame > recording.Frames)
+            throw new RecordingException($"replay '{path}': a check at frame {recording.checks[^1].Frame} lies beyond the {recording.Frames} frames recorded");
         foreach (var recorded in recording.checks)
             if (recorded.Hash != recorded.Values.Hash)
                 throw new RecordingException($"replay '{path}': the check at frame {recorded.Frame} does not match its own values (the file was edited or damaged)");

@@ -50,6 +50,8 @@ public sealed class RecordingTests : IDisposable
         { "seed 42", "seed forty", "line 4: expected 'seed INTEGER'" },
         { "1 screen 540 960", "1 screen 540 -960", "height '-960' is not a whole number ≥ 1" },
         { "check 60 ", "check sixty ", "expected 'check FRAME SECONDS HASH'" },
+        { "check 150 ", "check 120 ", "checks must come in frame order, and frame 120 is not after 120" },
+        { "check 240 ", "check 241 ", "a check at frame 241 lies beyond the 240 frames recorded" },
         { "state world 0 - frame=i60 ", "state world 0 - frame=i61 ", "the check at frame 60 does not match its own values" },
     };
 
