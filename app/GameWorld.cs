@@ -26,6 +26,7 @@ public sealed class GameWorld : IDisposable
         HandController.isFrame16x9 = options.Marks;
         // A recorded session needs a known seed; a replay keeps the player's store untouched.
         int? seed = Replaying?.Seed ?? options.Seed ?? (options.Record != null ? Random.Shared.Next() : null);
+        Seed = seed;
         World = new World(new WorldSettings { ContentRoot = AppPaths.ContentRoot(options), DataDir = Replaying == null ? dataDir : null, Seed = seed, Touches = options.Touches });
         try
         {
@@ -68,6 +69,9 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>The world.</summary>
     public World World { get; }
+
+    /// <summary>The seed the world's random numbers started from; null: unseeded.</summary>
+    public int? Seed { get; }
 
     /// <summary>Content path of the scene loaded.</summary>
     public string Scene { get; }
