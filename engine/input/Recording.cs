@@ -107,12 +107,16 @@ public sealed class Recording
     /// </summary>
     public static Recording Load(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        string text;
+        try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new RecordingException($"replay '{path}': cannot be read: {e.Message}");
         }
+        // Every line is saved with its line break: a last line without one is where the file was cut.
+        bool cutInLine = text.Length > 0 && text[^1] != '\n';
+        var lines = text.Split('\n');
+        if (!cutInLine) lines = lines[..^1];
         var recording = new Recording { Source = path };
         var c = CultureInfo.InvariantCulture;
         bool formatSeen = false, ended = false;
@@ -168,10 +172,10 @@ public sealed class Recording
                     if (!recording.Input.TryRead(line, out string inputProblem)) problem = inputProblem;
                     break;
             }
-            if (problem != null) throw Bad(path, n, problem, line);
+            if (problem != null) throw cutInLine && n == lines.Length - 1 ? CutShort(path, $"in line {n + 1}, part way through it") : Bad(path, n, problem, line);
         }
         if (!formatSeen) throw new RecordingException($"replay '{path}': empty, not a recording");
-        if (!ended) throw new RecordingException($"replay '{path}': cut short after line {lines.Length} (no end line): the recording was not finished or the file is truncated");
+        if (!ended) throw CutShort(path, cutInLine ? $"in line {lines.Length}, part way through it" : $"after line {lines.Length} (no end line)");
         if (!(recording.HashEvery > 0f)) throw new RecordingException($"replay '{path}': has no 'hash-every' line");
         if (recording.checks.Count > 0 && recording.checks[^1].Frame > recording.Frames)
             throw new RecordingException($"replay '{path}': a check at frame {recording.checks[^1].Frame} lies beyond the {recording.Frames} frames recorded");
@@ -186,6 +190,9 @@ public sealed class Recording
         value = 0;
         return parts.Length == 2 && int.TryParse(parts[1], NumberStyles.AllowLeadingSign, c, out value) ? null : $"expected '{parts[0]} INTEGER'";
     }
+
+    static RecordingException CutShort(string path, string where) =>
+        new($"replay '{path}': cut short {where}: the recording was not finished or the file is truncated");
 
     static RecordingException Bad(string path, int index, string problem, string line) =>
         new($"replay '{path}', line {index + 1}: {problem} (line: \"{line}\")");

@@ -70,6 +70,22 @@ public sealed class RecordingTests : IDisposable
         Assert.DoesNotContain('\n', error.Message);
     }
 
+    [Theory]
+    [InlineData(0.3)]
+    [InlineData(0.6)]
+    [InlineData(0.999)]
+    public void Recording_LoadFileCutPartWayThroughALine_SaysItIsCutShort(double kept)
+    {
+        var bytes = File.ReadAllBytes(path);
+        int length = (int)(bytes.Length * kept);
+        while (bytes[length - 1] == (byte)'\n' || bytes[length - 1] == (byte)' ') length--;
+        File.WriteAllBytes(path, bytes[..length]);
+
+        var error = Assert.Throws<RecordingException>(() => Recording.Load(path));
+        Assert.StartsWith($"replay '{path}': cut short in line ", error.Message);
+        Assert.EndsWith("part way through it: the recording was not finished or the file is truncated", error.Message);
+    }
+
     [Fact]
     public void Recording_ReplayedOnContentOfAnotherVersion_IsRefused()
     {
