@@ -94,6 +94,10 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         try { recording?.Save(recordPath!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"--record: cannot write '{recordPath}': {e.Message}", e);
+        }
         finally { World.Dispose(); }
     }
 

@@ -107,6 +107,18 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal([recording], Directory.GetFiles(folder));
     }
 
+    [Fact]
+    public void Record_WhoseFolderIsGoneAtTheEnd_SaysWhichRecordingCouldNotBeWritten()
+    {
+        string inner = Directory.CreateDirectory(Path.Combine(folder, "inner")).FullName, path = Path.Combine(inner, "run.rec");
+        var game = new GameWorld(new AppOptions { Record = path, Seed = 1 }, Path.Combine(folder, "data"), TextWriter.Null);
+        game.World.Step(HeadlessRun.FrameSeconds);
+        Directory.Delete(inner);
+
+        var error = Assert.ThrowsAny<IOException>(game.Dispose);
+        Assert.StartsWith($"--record: cannot write '{path}': ", error.Message);
+    }
+
     [Theory]
     [InlineData("end 150\n", "", "cut short after line")]
     [InlineData("content 1\n", "content 99\n", "recorded with content version 99, this content is version 1")]
