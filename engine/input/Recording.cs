@@ -119,7 +119,7 @@ public sealed class Recording
         if (!cutInLine) lines = lines[..^1];
         var recording = new Recording { Source = path };
         var c = CultureInfo.InvariantCulture;
-        bool formatSeen = false, ended = false;
+        bool formatSeen = false, contentSeen = false, seedSeen = false, ended = false;
         StateCheck? check = null;
         for (int n = 0; n < lines.Length; n++)
         {
@@ -139,8 +139,8 @@ public sealed class Recording
             string? problem = null;
             switch (parts[0])
             {
-                case "content": problem = Int(parts, c, out int content); recording.ContentVersion = content; break;
-                case "seed": problem = Int(parts, c, out int seed); recording.Seed = seed; break;
+                case "content": problem = Int(parts, c, out int content); recording.ContentVersion = content; contentSeen = true; break;
+                case "seed": problem = Int(parts, c, out int seed); recording.Seed = seed; seedSeen = true; break;
                 case "hash-every":
                     if (parts.Length == 2 && float.TryParse(parts[1], NumberStyles.Float, c, out float every) && every > 0f && float.IsFinite(every)) recording.HashEvery = every;
                     else problem = "expected 'hash-every SECONDS' with a positive number";
@@ -176,6 +176,9 @@ public sealed class Recording
         }
         if (!formatSeen) throw new RecordingException($"replay '{path}': empty, not a recording");
         if (!ended) throw CutShort(path, cutInLine ? $"in line {lines.Length}, part way through it" : $"after line {lines.Length} (no end line)");
+        // Without these a replay would run on version 0 or seed 0 and depart for no reason it could name.
+        if (!contentSeen) throw new RecordingException($"replay '{path}': has no 'content' line");
+        if (!seedSeen) throw new RecordingException($"replay '{path}': has no 'seed' line");
         if (!(recording.HashEvery > 0f)) throw new RecordingException($"replay '{path}': has no 'hash-every' line");
         if (recording.checks.Count > 0 && recording.checks[^1].Frame > recording.Frames)
             throw new RecordingException($"replay '{path}': a check at frame {recording.checks[^1].Frame} lies beyond the {recording.Frames} frames recorded");

@@ -48,6 +48,8 @@ public sealed class RecordingTests : IDisposable
         { "format 1", "format 2", "format version 2, this build reads version 1" },
         { "# blast-arena recording\nformat 1", "hello", "not a recording" },
         { "seed 42", "seed forty", "line 4: expected 'seed INTEGER'" },
+        { "seed 42\n", "", "has no 'seed' line" },
+        { "content 1\n", "", "has no 'content' line" },
         { "1 screen 540 960", "1 screen 540 -960", "height '-960' is not a whole number ≥ 1" },
         { "check 60 ", "check sixty ", "expected 'check FRAME SECONDS HASH'" },
         { "check 150 ", "check 120 ", "checks must come in frame order, and frame 120 is not after 120" },
