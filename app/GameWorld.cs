@@ -26,6 +26,7 @@ public sealed class GameWorld : IDisposable
         HandController.isFrame16x9 = options.Marks;
         // A recorded session needs a known seed; a replay keeps the player's store untouched.
         int? seed = Replaying?.Seed ?? options.Seed ?? (options.Record != null ? Random.Shared.Next() : null);
+        Seed = seed;
         World = new World(new WorldSettings { ContentRoot = AppPaths.ContentRoot(options), DataDir = Replaying == null ? dataDir : null, Seed = seed, Touches = options.Touches });
         try
         {
@@ -34,8 +35,9 @@ public sealed class GameWorld : IDisposable
             if (options.HashEvery != null) World.Checks.Print = output;
             if (options.Record is { } record)
             {
-                // Written at exit, so a path that cannot be written must fail now, before the session is played.
-                try { File.WriteAllText(record, ""); }
+                // Written at exit, so a path that cannot be written must fail now, before the session is played;
+                // a recording already there stays until the new one replaces it.
+                try { AtomicFile.CheckWritable(record); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     throw new IOException($"--record: cannot write '{record}': {e.Message}", e);
@@ -68,6 +70,9 @@ public sealed class GameWorld : IDisposable
     /// <summary>The world.</summary>
     public World World { get; }
 
+    /// <summary>The seed the world's random numbers started from; null: unseeded.</summary>
+    public int? Seed { get; }
+
     /// <summary>Content path of the scene loaded.</summary>
     public string Scene { get; }
 
@@ -89,6 +94,10 @@ public sealed class GameWorld : IDisposable
     public void Dispose()
     {
         try { recording?.Save(recordPath!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"--record: cannot write '{recordPath}': {e.Message}", e);
+        }
         finally { World.Dispose(); }
     }
 

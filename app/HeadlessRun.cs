@@ -19,7 +19,8 @@ public static class HeadlessRun
     public static int Run(AppOptions options, string dataDir, TextWriter output, TextWriter errors) => GameRun.Guard(errors, () =>
     {
         using var game = new GameWorld(options, dataDir, output);
-        var autoplayer = options.Autoplay ? new AutoPlayer() : null;
+        // The autoplayer's aim errs by the run's seed too, so a seed plays the game the balance bench plays for it.
+        var autoplayer = options.Autoplay ? new AutoPlayer(game.Seed ?? 1) : null;
         var host = new WorldHost(game.World);
         int frames = game.FramesToRun(options) ?? (autoplayer != null ? AutoplayFrames : 0);
         int stepped = 0;

@@ -4,7 +4,7 @@ using BlastArena.Engine;
 namespace BlastArena.Bench;
 
 /// <summary>
-/// A real level played headless by the scripted player through the pointer: running to bombs, throwing them,
+/// A real level played headless by the autoplayer through the pointer: running to bombs, throwing them,
 /// enemies fighting back, hit and dying. When the level ends it is loaded again, as the replay button does.
 /// </summary>
 internal static class LevelBench

@@ -1,16 +1,16 @@
 using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
-using BlastArena.Game.Tests;
 
 namespace BlastArena.Bench;
 
 /// <summary>
-/// A level of the game's main scene played by the scripted player through the pointer; when the
+/// A level of the game's main scene played by the autoplayer through the pointer; when the
 /// level ends it is loaded again, as the replay button does. Call <see cref="Act"/> before each frame.
 /// </summary>
 internal sealed class LevelPlay
 {
-    readonly ScriptedPlayer player;
+    readonly AutoPlayer player = new();
+    readonly WorldHost host;
     readonly UIController ui;
 
     /// <summary>Loads the main scene into <paramref name="world"/> (the current world), starting at <paramref name="level"/>, which must exist.</summary>
@@ -18,7 +18,7 @@ internal sealed class LevelPlay
     {
         Scene.Load("Scenes/Main");
         DataManager.Ins.curLevel = level;
-        player = new ScriptedPlayer(new WorldHost(world));
+        host = new WorldHost(world);
         ui = UIController.Ins;
     }
 
@@ -43,5 +43,5 @@ internal sealed class LevelPlay
     }
 
     /// <summary>Feeds this frame's pointer events.</summary>
-    public void Feed() => player.Act();
+    public void Feed() => player.Feed(host);
 }

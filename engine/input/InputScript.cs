@@ -58,12 +58,8 @@ public sealed class InputScript
         return script;
     }
 
-    /// <summary>Writes the script as text to <paramref name="path"/>.</summary>
-    public void Save(string path)
-    {
-        using var writer = new StreamWriter(path);
-        Write(writer);
-    }
+    /// <summary>Writes the script as text to <paramref name="path"/>, replacing it whole (<see cref="AtomicFile"/>).</summary>
+    public void Save(string path) => AtomicFile.WriteText(path, Write);
 
     /// <summary>Reads a script saved by <see cref="Save"/>; a malformed line is an error naming the file and line.</summary>
     public static InputScript Load(string path)

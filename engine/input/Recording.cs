@@ -83,11 +83,12 @@ public sealed class Recording
 
     internal void Add(StateCheck check) => checks.Add(check);
 
-    /// <summary>Writes the recording to <paramref name="path"/>.</summary>
-    public void Save(string path)
+    /// <summary>Writes the recording to <paramref name="path"/>, replacing it whole (<see cref="AtomicFile"/>).</summary>
+    public void Save(string path) => AtomicFile.WriteText(path, Write);
+
+    void Write(TextWriter writer)
     {
         var c = CultureInfo.InvariantCulture;
-        using var writer = new StreamWriter(path);
         writer.WriteLine(Header);
         writer.WriteLine(string.Create(c, $"format {FormatVersion}"));
         writer.WriteLine(string.Create(c, $"content {ContentVersion}"));
@@ -106,15 +107,19 @@ public sealed class Recording
     /// </summary>
     public static Recording Load(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        string text;
+        try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new RecordingException($"replay '{path}': cannot be read: {e.Message}");
         }
+        // Every line is saved with its line break: a last line without one is where the file was cut.
+        bool cutInLine = text.Length > 0 && text[^1] != '\n';
+        var lines = text.Split('\n');
+        if (!cutInLine) lines = lines[..^1];
         var recording = new Recording { Source = path };
         var c = CultureInfo.InvariantCulture;
-        bool formatSeen = false, ended = false;
+        bool formatSeen = false, contentSeen = false, seedSeen = false, ended = false;
         StateCheck? check = null;
         for (int n = 0; n < lines.Length; n++)
         {
@@ -134,8 +139,8 @@ public sealed class Recording
             string? problem = null;
             switch (parts[0])
             {
-                case "content": problem = Int(parts, c, out int content); recording.ContentVersion = content; break;
-                case "seed": problem = Int(parts, c, out int seed); recording.Seed = seed; break;
+                case "content": problem = Int(parts, c, out int content); recording.ContentVersion = content; contentSeen = true; break;
+                case "seed": problem = Int(parts, c, out int seed); recording.Seed = seed; seedSeen = true; break;
                 case "hash-every":
                     if (parts.Length == 2 && float.TryParse(parts[1], NumberStyles.Float, c, out float every) && every > 0f && float.IsFinite(every)) recording.HashEvery = every;
                     else problem = "expected 'hash-every SECONDS' with a positive number";
@@ -149,7 +154,11 @@ public sealed class Recording
                     else problem = "expected 'store KEY INTEGER'";
                     break;
                 case "check":
-                    if (StateCheck.TryStart(parts, c, out check, out problem)) recording.checks.Add(check!);
+                    // A replay compares the checks in turn as their frames come: one out of order would end the comparing unnoticed.
+                    if (!StateCheck.TryStart(parts, c, out check, out problem)) break;
+                    if (recording.checks.Count > 0 && check!.Frame <= recording.checks[^1].Frame)
+                        problem = $"checks must come in frame order, and frame {check.Frame} is not after {recording.checks[^1].Frame}";
+                    else recording.checks.Add(check!);
                     break;
                 case "state":
                     problem = check == null ? "a state line must follow a check line" : check.TryRead(parts, c);
@@ -163,11 +172,16 @@ public sealed class Recording
                     if (!recording.Input.TryRead(line, out string inputProblem)) problem = inputProblem;
                     break;
             }
-            if (problem != null) throw Bad(path, n, problem, line);
+            if (problem != null) throw cutInLine && n == lines.Length - 1 ? CutShort(path, $"in line {n + 1}, part way through it") : Bad(path, n, problem, line);
         }
         if (!formatSeen) throw new RecordingException($"replay '{path}': empty, not a recording");
-        if (!ended) throw new RecordingException($"replay '{path}': cut short after line {lines.Length} (no end line): the recording was not finished or the file is truncated");
+        if (!ended) throw CutShort(path, cutInLine ? $"in line {lines.Length}, part way through it" : $"after line {lines.Length} (no end line)");
+        // Without these a replay would run on version 0 or seed 0 and depart for no reason it could name.
+        if (!contentSeen) throw new RecordingException($"replay '{path}': has no 'content' line");
+        if (!seedSeen) throw new RecordingException($"replay '{path}': has no 'seed' line");
         if (!(recording.HashEvery > 0f)) throw new RecordingException($"replay '{path}': has no 'hash-every' line");
+        if (recording.checks.Count > 0 && recording.checks[^1].Frame > recording.Frames)
+            throw new RecordingException($"replay '{path}': a check at frame {recording.checks[^1].Frame} lies beyond the {recording.Frames} frames recorded");
         foreach (var recorded in recording.checks)
             if (recorded.Hash != recorded.Values.Hash)
                 throw new RecordingException($"replay '{path}': the check at frame {recorded.Frame} does not match its own values (the file was edited or damaged)");
@@ -179,6 +193,9 @@ public sealed class Recording
         value = 0;
         return parts.Length == 2 && int.TryParse(parts[1], NumberStyles.AllowLeadingSign, c, out value) ? null : $"expected '{parts[0]} INTEGER'";
     }
+
+    static RecordingException CutShort(string path, string where) =>
+        new($"replay '{path}': cut short {where}: the recording was not finished or the file is truncated");
 
     static RecordingException Bad(string path, int index, string problem, string line) =>
         new($"replay '{path}', line {index + 1}: {problem} (line: \"{line}\")");

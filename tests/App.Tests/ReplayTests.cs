@@ -94,6 +94,31 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains($"(frame {firstCheckAfter}): ", errors);
     }
 
+    [Fact]
+    public void Record_OverAnEarlierRecordingInARunThatCannotStart_KeepsTheEarlierOne()
+    {
+        RecordSession();
+        string earlier = File.ReadAllText(recording);
+
+        var (code, _, errors) = Run("--headless", "--frames", "1", "--level", "99", "--record", recording, "--data-dir", Path.Combine(folder, "data"));
+        Assert.Equal(2, code);
+        Assert.Contains("--level 99", errors);
+        Assert.Equal(earlier, File.ReadAllText(recording));
+        Assert.Equal([recording], Directory.GetFiles(folder));
+    }
+
+    [Fact]
+    public void Record_WhoseFolderIsGoneAtTheEnd_SaysWhichRecordingCouldNotBeWritten()
+    {
+        string inner = Directory.CreateDirectory(Path.Combine(folder, "inner")).FullName, path = Path.Combine(inner, "run.rec");
+        var game = new GameWorld(new AppOptions { Record = path, Seed = 1 }, Path.Combine(folder, "data"), TextWriter.Null);
+        game.World.Step(HeadlessRun.FrameSeconds);
+        Directory.Delete(inner);
+
+        var error = Assert.ThrowsAny<IOException>(game.Dispose);
+        Assert.StartsWith($"--record: cannot write '{path}': ", error.Message);
+    }
+
     [Theory]
     [InlineData("end 150\n", "", "cut short after line")]
     [InlineData("content 1\n", "content 99\n", "recorded with content version 99, this content is version 1")]

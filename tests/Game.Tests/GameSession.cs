@@ -16,27 +16,29 @@ sealed class GameSession : IDisposable
     public readonly string DataDir;
     readonly InputScript input = new();
 
-    /// <summary>A player that drives this session's pointer; see <see cref="Play"/>.</summary>
-    public ScriptedPlayer Bot => bot ??= new ScriptedPlayer(new WorldHost(World));
-    ScriptedPlayer? bot;
-
-    /// <summary>Lets the scripted player play until <paramref name="done"/> holds, at most <paramref name="maxFrames"/>; false if it never did.</summary>
+    /// <summary>Lets the autoplayer, aiming by the session's seed, play until <paramref name="done"/> holds, at most <paramref name="maxFrames"/>; false if it never did.</summary>
     public bool Play(Func<bool> done, int maxFrames)
     {
+        bot ??= new AutoPlayer(seed);
+        host ??= new WorldHost(World);
         for (int i = 0; i < maxFrames; i++)
         {
             if (done()) return true;
-            Bot.Act();
+            bot.Feed(host);
             World.Step(Frame);
         }
         return done();
     }
+    AutoPlayer? bot;
+    WorldHost? host;
+    readonly int seed;
     readonly bool ownsDataDir;
 
     /// <summary>Starts the main scene; <paramref name="dataDir"/> (default: a new temporary folder) holds the store.</summary>
     public GameSession(string? dataDir = null, int seed = 1, bool loadScene = true, bool ownsDataDir = false)
     {
         this.ownsDataDir = ownsDataDir || dataDir == null;
+        this.seed = seed;
         Hand.HandControllerTests.ResetSettings();
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ba-game-").FullName;
         World = new World(new WorldSettings { ContentRoot = ContentRoot, DataDir = DataDir, Seed = seed, LogSinks = [Log] });

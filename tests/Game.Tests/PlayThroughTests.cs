@@ -6,7 +6,7 @@ namespace BlastArena.Game.Tests;
 public class PlayThroughTests(ITestOutputHelper output)
 {
     [Fact]
-    public void ScriptedPlayer_WinsLevels1To3InARowThenLosesOneAndReplaysIt()
+    public void AutoPlayer_WinsLevels1To3InARowThenLosesOneAndReplaysIt()
     {
         var dir = Directory.CreateTempSubdirectory("ba-game-").FullName;
         try

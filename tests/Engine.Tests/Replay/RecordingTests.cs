@@ -48,8 +48,12 @@ public sealed class RecordingTests : IDisposable
         { "format 1", "format 2", "format version 2, this build reads version 1" },
         { "# blast-arena recording\nformat 1", "hello", "not a recording" },
         { "seed 42", "seed forty", "line 4: expected 'seed INTEGER'" },
+        { "seed 42\n", "", "has no 'seed' line" },
+        { "content 1\n", "", "has no 'content' line" },
         { "1 screen 540 960", "1 screen 540 -960", "height '-960' is not a whole number ≥ 1" },
         { "check 60 ", "check sixty ", "expected 'check FRAME SECONDS HASH'" },
+        { "check 150 ", "check 120 ", "checks must come in frame order, and frame 120 is not after 120" },
+        { "check 240 ", "check 241 ", "a check at frame 241 lies beyond the 240 frames recorded" },
         { "state world 0 - frame=i60 ", "state world 0 - frame=i61 ", "the check at frame 60 does not match its own values" },
     };
 
@@ -66,6 +70,22 @@ public sealed class RecordingTests : IDisposable
         Assert.StartsWith($"replay '{path}'", error.Message);
         Assert.Contains(problem, error.Message);
         Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Theory]
+    [InlineData(0.3)]
+    [InlineData(0.6)]
+    [InlineData(0.999)]
+    public void Recording_LoadFileCutPartWayThroughALine_SaysItIsCutShort(double kept)
+    {
+        var bytes = File.ReadAllBytes(path);
+        int length = (int)(bytes.Length * kept);
+        while (bytes[length - 1] == (byte)'\n' || bytes[length - 1] == (byte)' ') length--;
+        File.WriteAllBytes(path, bytes[..length]);
+
+        var error = Assert.Throws<RecordingException>(() => Recording.Load(path));
+        Assert.StartsWith($"replay '{path}': cut short in line ", error.Message);
+        Assert.EndsWith("part way through it: the recording was not finished or the file is truncated", error.Message);
     }
 
     [Fact]
