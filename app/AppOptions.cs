@@ -1,3 +1,5 @@
+using BlastArena.Engine;
+
 namespace BlastArena.App;
 
 /// <summary>What the command line asks for.</summary>
@@ -41,14 +43,22 @@ public sealed record AppOptions
     public bool Hand { get; init; }
     /// <summary><c>--marks</c>: debug marks drawn.</summary>
     public bool Marks { get; init; }
-    /// <summary><c>--record FILE</c>: input recorded to a file.</summary>
+    /// <summary><c>--record FILE</c>: the session recorded to a file, for <c>--replay</c>.</summary>
     public string? Record { get; init; }
-    /// <summary><c>--replay FILE</c>: input replayed from a file.</summary>
+    /// <summary><c>--replay FILE</c>: a recorded session played again, its state compared with the recording's.</summary>
     public string? Replay { get; init; }
+    /// <summary><c>--autoplay</c>: the level played through the pointer by the autoplayer.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary><c>--hash-every SECONDS</c>: the state hash printed every so many real seconds (and recorded at that interval).</summary>
+    public float? HashEvery { get; init; }
     /// <summary><c>--fps</c>: frame rate shown.</summary>
     public bool Fps { get; init; }
     /// <summary><c>--fps-report</c>: frame-time report printed at exit.</summary>
     public bool FpsReport { get; init; }
+    /// <summary>The finishing touches shown: all, less those switched off by <c>--no-shadows</c>, <c>--no-shake</c> and <c>--no-flash</c>.</summary>
+    public Touches Touches { get; init; } = Touches.All;
+    /// <summary><c>--fixed-step</c>: every window frame steps the world by 1/60 s, whatever the real frame time.</summary>
+    public bool FixedStep { get; init; }
     /// <summary>new-record: the record's type name.</summary>
     public string? RecordType { get; init; }
     /// <summary>new-record: the content path of the record to write.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using BlastArena.Engine;
 
 namespace BlastArena.App;
 
@@ -13,24 +14,32 @@ public static class CommandLine
         usage:
           blast-arena [OPTIONS]                              play in the window
           blast-arena --headless --frames N [OPTIONS]        step N frames of 1/60 s without a window
+          blast-arena --replay FILE [--headless] [OPTIONS]   play a recorded session again
+          blast-arena --autoplay [--headless] [OPTIONS]      watch the autoplayer play (headless: one level)
           blast-arena check [--content DIR]                  load every content file and report every error
           blast-arena new-record <Type> <path> [--content DIR]
                                                              write a record of <Type> with default values
           blast-arena --help                                 this text
         options:
-          --level N          start at level N (from 1; not supported yet)
+          --level N          start at level N for this run (from 1; the stored progress is not changed)
           --data-dir DIR     folder of store.json (default: $XDG_DATA_HOME/blast-arena or ~/.local/share/blast-arena)
           --seed N           seed of the random numbers
           --scene PATH       scene to load (default: Scenes/Main)
           --content DIR      content folder (default: content beside the executable)
           --frames N         stop after N frames
           --screenshot FILE  write a PNG after the last frame (needs --frames, not --headless)
-          --hand             hand overlay on (not supported yet)
-          --marks            debug marks on
-          --record FILE      record the input to FILE
-          --replay FILE      replay the input from FILE
+          --hand             show a finger where the screen is touched
+          --marks            debug marks on, with the edges of a 9:16 frame
+          --record FILE      record the session to FILE (seed, start values, input and state hashes)
+          --replay FILE      replay a recorded session (its scene, seed and level); reports where it departs
+          --hash-every S     print the state hash every S seconds (and record it at that interval)
+          --autoplay         the autoplayer plays through the pointer (headless: until the level's result)
           --fps              show the frame rate
           --fps-report       print frame times at exit
+          --fixed-step       step 1/60 s every frame, so frame N shows the same moment in any build
+          --no-shadows       no contact shadows under combatants, bombs and items
+          --no-shake         no camera shake on explosions
+          --no-flash         no hit flash on combatants that take damage
 
         """;
 
@@ -71,6 +80,11 @@ public static class CommandLine
                 case "--marks": options = options with { Marks = true }; break;
                 case "--fps": options = options with { Fps = true }; break;
                 case "--fps-report": options = options with { FpsReport = true }; break;
+                case "--autoplay": options = options with { Autoplay = true }; break;
+                case "--fixed-step": options = options with { FixedStep = true }; break;
+                case "--no-shadows": options = options with { Touches = options.Touches & ~Touches.ContactShadows }; break;
+                case "--no-shake": options = options with { Touches = options.Touches & ~Touches.CameraShake }; break;
+                case "--no-flash": options = options with { Touches = options.Touches & ~Touches.HitFlash }; break;
                 case "--frames": options = options with { Frames = Integer(args, ref i, 0, out error) }; break;
                 case "--level": options = options with { Level = Integer(args, ref i, 1, out error) }; break;
                 case "--seed": options = options with { Seed = Integer(args, ref i, int.MinValue, out error) }; break;
@@ -80,6 +94,7 @@ public static class CommandLine
                 case "--screenshot": options = options with { Screenshot = Text(args, ref i, out error) }; break;
                 case "--record": options = options with { Record = Text(args, ref i, out error) }; break;
                 case "--replay": options = options with { Replay = Text(args, ref i, out error) }; break;
+                case "--hash-every": options = options with { HashEvery = Seconds(args, ref i, out error) }; break;
             }
             if (error != null) return Fail(error);
         }
@@ -102,15 +117,20 @@ public static class CommandLine
     static ParseResult Run(AppOptions options, List<string> positional, bool headless)
     {
         if (positional.Count > 0) return Fail($"unknown command '{positional[0]}'");
-        if (headless && options.Frames == null) return Fail("--headless: needs --frames N");
+        if (headless && options.Frames == null && options.Replay == null && !options.Autoplay) return Fail("--headless: needs --frames N (or --replay FILE, or --autoplay)");
+        if (options.Autoplay && options.Replay != null) return Fail("--autoplay: a replay plays its recorded input");
         if (options.Screenshot != null && options.Frames == null) return Fail("--screenshot: needs --frames N");
         if (options.Screenshot != null && headless) return Fail("--screenshot: needs the window; drop --headless");
-        if (options.Record != null && options.Replay != null) return Fail("--record and --replay cannot be used together");
+        if (options.Replay != null && ReplaySets(options) is { } fixedByReplay) return Fail($"{fixedByReplay}: a replay plays the one it recorded");
         return Ok(options with { Command = headless ? AppCommand.Headless : AppCommand.Play });
     }
 
-    static bool IsKnown(string option) => option is "--headless" or "--hand" or "--marks" or "--fps" or "--fps-report"
-        or "--frames" or "--level" or "--seed" or "--data-dir" or "--scene" or "--content" or "--screenshot" or "--record" or "--replay";
+    static string? ReplaySets(AppOptions options) =>
+        options.Seed != null ? "--seed" : options.Level != null ? "--level" : options.Scene != AppOptions.DefaultScene ? "--scene" : null;
+
+    static bool IsKnown(string option) => option is "--headless" or "--hand" or "--marks" or "--fps" or "--fps-report" or "--autoplay"
+        or "--frames" or "--level" or "--seed" or "--data-dir" or "--scene" or "--content" or "--screenshot" or "--record" or "--replay"
+        or "--hash-every" or "--fixed-step" or "--no-shadows" or "--no-shake" or "--no-flash";
 
     /// <summary>The value after option <c>args[i]</c>; advances <paramref name="i"/> past it.</summary>
     static string? Text(IReadOnlyList<string> args, ref int i, out string? error)
@@ -134,6 +154,19 @@ public static class CommandLine
             error = $"{option}: '{text}' is not an integer";
         else if (value < min)
             error = $"{option}: must be {min} or more, not {value}";
+        return value;
+    }
+
+    static float? Seconds(IReadOnlyList<string> args, ref int i, out string? error)
+    {
+        string option = args[i];
+        string? text = Text(args, ref i, out error);
+        if (text == null) return null;
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value) || value <= 0f)
+        {
+            error = $"{option}: '{text}' is not a positive number of seconds";
+            return null;
+        }
         return value;
     }
 

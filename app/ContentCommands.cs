@@ -5,7 +5,7 @@ namespace BlastArena.App;
 /// <summary><c>blast-arena check</c> and <c>blast-arena new-record</c>.</summary>
 public static class ContentCommands
 {
-    /// <summary>Prints every content error, one per line, then a count; exit code 1 when there is any, else 0.</summary>
+    /// <summary>Prints every content warning and error, one per line, then a count; exit code 1 when there is any error, else 0.</summary>
     public static int Check(string contentRoot, TextWriter output)
     {
         if (!Directory.Exists(contentRoot))
@@ -14,7 +14,9 @@ public static class ContentCommands
             output.WriteLine("1 error");
             return 1;
         }
-        var errors = ContentTools.CheckAll(contentRoot);
+        var warnings = new List<string>();
+        var errors = ContentTools.CheckAll(contentRoot, warnings);
+        foreach (var warning in warnings) output.WriteLine($"warning: {warning}");
         foreach (var error in errors) output.WriteLine(error);
         if (errors.Count > 0)
         {
@@ -22,7 +24,7 @@ public static class ContentCommands
             return 1;
         }
         int files = Directory.GetFiles(contentRoot, "*.json", SearchOption.AllDirectories).Length;
-        output.WriteLine($"content OK ({files} files)");
+        output.WriteLine(warnings.Count == 0 ? $"content OK ({files} files)" : $"content OK ({files} files, {warnings.Count} warning{(warnings.Count == 1 ? "" : "s")})");
         return 0;
     }
 

@@ -1,32 +1,53 @@
+using System.Globalization;
 using BlastArena.Engine;
 
 namespace BlastArena.App;
 
-/// <summary>The world a run plays in: content, store and seed from the options, the scene loaded, input recorded or replayed.</summary>
+/// <summary>
+/// The world a run plays in: content, store and seed from the options (or from the recording being
+/// replayed), the scene loaded, the session recorded or replayed, state hashes printed.
+/// </summary>
 public sealed class GameWorld : IDisposable
 {
-    readonly InputScript? recording;
+    readonly Recording? recording;
     readonly string? recordPath;
 
-    /// <summary>Creates the world and loads the scene; a bad content file is a <see cref="ContentException"/>, a bad replay file a <see cref="FormatException"/>.</summary>
-    public GameWorld(AppOptions options, string dataDir)
+    /// <summary>
+    /// Creates the world and loads the scene; a bad content file is a <see cref="ContentException"/>,
+    /// a recording that cannot be replayed a <see cref="RecordingException"/>, a record path that
+    /// cannot be written an <see cref="IOException"/>.
+    /// </summary>
+    public GameWorld(AppOptions options, string dataDir, TextWriter output)
     {
-        World = new World(new WorldSettings { ContentRoot = AppPaths.ContentRoot(options), DataDir = dataDir, Seed = options.Seed });
+        Replaying = options.Replay is { } replay ? Recording.Load(replay) : null;
+        if (Replaying != null) options = options with { Scene = Replaying.Setting("scene") ?? options.Scene, Level = LevelOf(Replaying) };
+        // The overlay's settings are class-wide, read by the overlay at every touch and mark pass.
+        HandController.isShowHand = options.Hand;
+        HandController.isFrame16x9 = options.Marks;
+        // A recorded session needs a known seed; a replay keeps the player's store untouched.
+        int? seed = Replaying?.Seed ?? options.Seed ?? (options.Record != null ? Random.Shared.Next() : null);
+        Seed = seed;
+        World = new World(new WorldSettings { ContentRoot = AppPaths.ContentRoot(options), DataDir = Replaying == null ? dataDir : null, Seed = seed, Touches = options.Touches });
         try
         {
-            Scene.Load(options.Scene);
-            if (options.Replay is { } replay) InputScript.Load(replay).PlayOn(World);
+            Replaying?.PlayOn(World);
+            if (options.HashEvery is float every) World.Checks.Every = every;
+            if (options.HashEvery != null) World.Checks.Print = output;
             if (options.Record is { } record)
             {
-                // Written at exit, so a path that cannot be written must fail now, before the session is played.
-                try { File.WriteAllText(record, ""); }
+                // Written at exit, so a path that cannot be written must fail now, before the session is played;
+                // a recording already there stays until the new one replaces it.
+                try { AtomicFile.CheckWritable(record); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     throw new IOException($"--record: cannot write '{record}': {e.Message}", e);
                 }
-                recording = InputScript.Record(World);
+                recording = Recording.Start(World, seed!.Value, Settings(options));
                 recordPath = record;
             }
+            this.Scene = options.Scene;
+            Engine.Scene.Load(options.Scene);
+            if (options.Level is { } level) StartAt(level);
         }
         catch
         {
@@ -35,13 +56,61 @@ public sealed class GameWorld : IDisposable
         }
     }
 
+    // The game reads the level to load from DataManager in its first frame, so setting it here, after the
+    // scene's creation read the store, starts this run there without writing the store.
+    static void StartAt(int level)
+    {
+        if (!DataManager.Ins.IsAlive() || DataManager.Ins.Owner.IsDestroyPending)
+            throw new UsageException($"--level {level}: the scene has no DataManager to start a level with");
+        if (LevelPaths.Missing(level) is { } missing)
+            throw new UsageException($"--level {level}: no such level ({missing} is missing from the content)");
+        DataManager.Ins.curLevel = level;
+    }
+
     /// <summary>The world.</summary>
     public World World { get; }
 
-    /// <summary>Writes the recorded input, then saves the store and closes the world.</summary>
+    /// <summary>The seed the world's random numbers started from; null: unseeded.</summary>
+    public int? Seed { get; }
+
+    /// <summary>Content path of the scene loaded.</summary>
+    public string Scene { get; }
+
+    /// <summary>The recording being replayed, or null.</summary>
+    public Recording? Replaying { get; }
+
+    /// <summary>Frames the run steps: <c>--frames</c>, else the replayed recording's length; null runs until the window closes.</summary>
+    public int? FramesToRun(AppOptions options) => options.Frames ?? (Replaying != null ? (int)Replaying.Frames : null);
+
+    /// <summary>Exit code 1 with one line when the replay departed from its recording, else 0.</summary>
+    public int ReportDeparture(TextWriter errors)
+    {
+        if (World.Checks.Departure is not { } departure) return 0;
+        errors.WriteLine($"blast-arena: replay '{Replaying!.Source}' {departure}");
+        return 1;
+    }
+
+    /// <summary>Writes the recording, then saves the store and closes the world.</summary>
     public void Dispose()
     {
         try { recording?.Save(recordPath!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"--record: cannot write '{recordPath}': {e.Message}", e);
+        }
         finally { World.Dispose(); }
+    }
+
+    static IEnumerable<KeyValuePair<string, string>> Settings(AppOptions options)
+    {
+        yield return new("scene", options.Scene);
+        if (options.Level is int level) yield return new("level", level.ToString(CultureInfo.InvariantCulture));
+    }
+
+    static int? LevelOf(Recording recording)
+    {
+        if (recording.Setting("level") is not { } text) return null;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level) && level >= 1) return level;
+        throw new RecordingException($"replay '{recording.Source}': its level '{text}' is not a level number");
     }
 }

@@ -19,11 +19,6 @@ public static class Program
             errors.Write(CommandLine.Usage);
             return UsageExit;
         }
-        if (options.Command is AppCommand.Play or AppCommand.Headless && NotYetUsed(options) is { } unused)
-        {
-            errors.WriteLine($"blast-arena: {unused}: not supported yet (the game's levels and hand overlay come later)");
-            return UsageExit;
-        }
         switch (options.Command)
         {
             case AppCommand.Help:
@@ -39,8 +34,6 @@ public static class Program
                 return WindowRun.Run(options, DataDir(options), output, errors);
         }
     }
-
-    static string? NotYetUsed(AppOptions options) => options.Level != null ? "--level" : options.Hand ? "--hand" : null;
 
     static string DataDir(AppOptions options) =>
         AppPaths.DataDir(options, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));

@@ -15,16 +15,21 @@ public static class WindowRun
         }
         return GameRun.Guard(errors, () =>
         {
-            using var game = new GameWorld(options, dataDir);
+            using var game = new GameWorld(options, dataDir, output);
+            var autoplayer = options.Autoplay ? new AutoPlayer(game.Seed ?? 1) { ContinueAfterResult = true } : null;
             using var host = new DesktopHost(game.World, new HostOptions
             {
-                Frames = options.Frames,
+                Input = autoplayer == null ? null : autoplayer.Feed,
+                Frames = game.FramesToRun(options),
+                Replay = game.Replaying != null,
                 Screenshot = options.Screenshot,
                 ShowFps = options.Fps,
                 FpsReport = options.FpsReport,
+                FixedStep = options.FixedStep,
                 Marks = options.Marks,
             });
-            return host.Run(output, errors);
+            int code = host.Run(output, errors);
+            return code != 0 ? code : game.ReportDeparture(errors);
         });
     }
 }

@@ -2,7 +2,7 @@ using BlastArena.Engine;
 
 namespace BlastArena.Bench;
 
-/// <summary>Cost of calling the frame hook of many components: the engine's dispatch overhead per component.</summary>
+/// <summary>Cost of calling the frame hook of many components (the engine's dispatch overhead per component), then of a delayed-call queue with many pending calls.</summary>
 internal static class DispatchBench
 {
     const int Components = 1000, WarmFrames = 300, TimedFrames = 3000;
@@ -13,7 +13,9 @@ internal static class DispatchBench
         for (int i = 0; i < Components; i++) new SceneObject("Counter" + i).Add<Counter>();
         var stats = Harness.Measure(() => world.Step(1f / 60f), WarmFrames, TimedFrames);
         if (Counter.Total == 0) throw new InvalidOperationException("No frame hook ran.");
-        Console.WriteLine($"dispatch: {stats.MeanNanoseconds / Components:0.0} ns per component per frame, {stats.BytesPerFrame:0.#} B/frame ({Components} components, frame mean {FrameStats.Time(stats.MeanNanoseconds)}, p99 {FrameStats.Time(stats.P99Nanoseconds)})");
+        string delayedCalls = DelayedCallsBench.Run();
+        Console.WriteLine(delayedCalls);
+        Console.WriteLine($"dispatch: {stats.MeanNanoseconds / Components:0.0} ns per component per frame, {stats.BytesPerFrame:0.#} B/frame ({Components} components, frame mean {FrameStats.Time(stats.MeanNanoseconds)}, p99 {FrameStats.Time(stats.P99Nanoseconds)}); {delayedCalls}");
         return 0;
     }
 
@@ -23,7 +25,7 @@ internal static class DispatchBench
         public static long Total;
         int frames;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             frames++;
             Total += frames & 1;

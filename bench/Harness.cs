@@ -19,11 +19,12 @@ internal static class Harness
     /// <summary>Least wall time of the warm-up: the JIT recompiles hot methods only after a delay, in the background.</summary>
     const double MinWarmSeconds = 1.0;
 
-    /// <summary>Runs <paramref name="frame"/> untimed for at least <paramref name="warmFrames"/> frames and one second, then <paramref name="timedFrames"/> times timed.</summary>
-    public static FrameStats Measure(Action frame, int warmFrames, int timedFrames)
+    /// <summary>Runs <paramref name="frame"/> untimed for at least <paramref name="warmFrames"/> frames and one second, then <paramref name="timedFrames"/> times timed; <paramref name="timedStart"/> runs in between.</summary>
+    public static FrameStats Measure(Action frame, int warmFrames, int timedFrames, Action? timedStart = null)
     {
         long warmStart = Stopwatch.GetTimestamp();
         for (int i = 0; i < warmFrames || Stopwatch.GetElapsedTime(warmStart).TotalSeconds < MinWarmSeconds; i++) frame();
+        timedStart?.Invoke();
         var ticks = new long[timedFrames];
         // A collection left over from set-up must not land inside the timed frames.
         GC.Collect();

@@ -102,10 +102,10 @@ public static class PhysicsBench
     }
 
     // The same library calls in the order ours makes them (bodies join, then their colliders, then
-    // static colliders), so both worlds number shapes alike and simulate the same motion.
+    // static colliders) and the same solver, so both worlds number shapes alike and simulate the same motion.
     static JWorld BuildBare(int count)
     {
-        var w = new JWorld();
+        var w = new JWorld { SolveMode = Jitter2.SolveMode.Deterministic };
         var random = new Random(5);
         var rigids = new RigidBody[count];
         for (int i = 0; i < count; i++)
@@ -167,6 +167,6 @@ public static class PhysicsBench
     sealed class StepCounter : Component
     {
         public int Count;
-        protected internal override void OnPhysicsStep() => Count++;
+        protected override void OnPhysicsStep() => Count++;
     }
 }

@@ -18,6 +18,8 @@ public sealed class DesktopHost : IDisposable
 {
     /// <summary>Title of the window.</summary>
     public const string Title = "Blast Arena";
+    /// <summary>Seconds of one frame with <see cref="HostOptions.FixedStep"/>, and of a frame whose real time reads zero.</summary>
+    public const float FixedFrameSeconds = 1f / 60f;
     const float MaxFrameSeconds = 0.25f;
 
     readonly World world;
@@ -39,22 +41,37 @@ public sealed class DesktopHost : IDisposable
         this.world = world;
         host = new WorldHost(world);
         this.options = options;
+        NativeHeap.KeepFreedMemory();
         unsafe { SetTraceLogCallback(&OnNativeLog); }
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(540, 960, Title);
+        // A replay's screen is the recorded one: the window opens at that size and the world keeps it.
+        InitWindow(options.Replay ? Screen.Width : 540, options.Replay ? Screen.Height : 960, Title);
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.Frames == null ? GetMonitorRefreshRate(GetCurrentMonitor()) : 0);
+        // A counted run (a screenshot) goes as fast as it can; play and replays keep the display's pace.
+        SetTargetFPS(options.Frames == null || options.Replay ? GetMonitorRefreshRate(GetCurrentMonitor()) : 0);
         world.MakeCurrent();
         world.MarksOn = options.Marks;
         host.DrawFrame = Draw;
-        host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+        if (!options.Replay) host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
         textures = new TextureCache();
         text = new TextDrawer();
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, text);
         audio = new AudioOut();
     }
+
+    /// <summary>Frames at the start of a run that the frame figures leave out: the JIT and the driver's caches warm up.</summary>
+    public const int WarmUpFrames = FrameStats.WarmUpFrames;
+
+    /// <summary>Frames per second over the frames run so far, leaving out the warm-up; 0 before any.</summary>
+    public double FramesPerSecond => stats.FramesPerSecond;
+
+    /// <summary>Percent of the frame time spent stepping the world (drawing excluded), leaving out the warm-up.</summary>
+    public double SimulationPercent => stats.SimulationPercent;
+
+    /// <summary>Managed bytes allocated per frame on this thread, leaving out the warm-up.</summary>
+    public double BytesPerFrame => stats.BytesPerFrame;
 
     /// <summary>Runs until the window closes or the frame count is reached; returns the exit code.</summary>
     public int Run(TextWriter output, TextWriter errors)
@@ -76,14 +93,15 @@ public sealed class DesktopHost : IDisposable
         long start = Stopwatch.GetTimestamp();
         HandleWindowKeys();
         FollowWindowSize();
-        float delta = Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
+        float delta = options.FixedStep ? FixedFrameSeconds : Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
         if (paused) Draw();
         else
         {
-            input.Feed(host);
+            if (options.Input != null) options.Input(host);
+            else if (!options.Replay) input.Feed(host);
             long stepStart = Stopwatch.GetTimestamp();
             drawTicks = 0;
-            world.Step(delta > 0f ? delta : 1f / 60f);                 // draws in its step 6
+            world.Step(delta > 0f ? delta : FixedFrameSeconds);        // draws in its step 6
             stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart) - TimeSpan.FromTicks(drawTicks));
         }
         audio.Pump(host);
@@ -99,6 +117,7 @@ public sealed class DesktopHost : IDisposable
 
     void FollowWindowSize()
     {
+        if (options.Replay) return;
         int w = GetScreenWidth(), h = GetScreenHeight();
         if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) host.SetScreenSize(w, h);
     }
@@ -106,12 +125,16 @@ public sealed class DesktopHost : IDisposable
     void Draw()
     {
         long start = Stopwatch.GetTimestamp();
+        stats.StartLaps();
         BeginDrawing();
-        scene.Draw(host);
-        ui.Draw(host);
+        scene.Draw(host, stats);
+        ui.Draw(host, stats.Counters);
         if (paused) DrawPauseOverlay();
         if (options.ShowFps) DrawFps();
+        Rlgl.DrawRenderBatchActive();
+        stats.Lap(FramePhase.Ui);
         EndDrawing();
+        stats.Lap(FramePhase.Swap);
         drawTicks = Stopwatch.GetElapsedTime(start).Ticks;
     }
 

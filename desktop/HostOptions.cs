@@ -1,3 +1,5 @@
+using BlastArena.Engine.Hosting;
+
 namespace BlastArena.Desktop;
 
 /// <summary>How the window host runs.</summary>
@@ -11,6 +13,12 @@ public sealed record HostOptions
     public bool ShowFps { get; init; }
     /// <summary>Print the frame rate and the simulation's share of the frame at exit.</summary>
     public bool FpsReport { get; init; }
+    /// <summary>Step the world by <see cref="DesktopHost.FixedFrameSeconds"/> every frame instead of the real frame time, so a frame number shows the same moment at any frame rate.</summary>
+    public bool FixedStep { get; init; }
+    /// <summary>The world replays a recording: it takes its input, deltas and screen size from there, so the host feeds no mouse and does not resize it.</summary>
+    public bool Replay { get; init; }
+    /// <summary>Feeds each stepped frame's input in place of the mouse (an autoplayer); null: the mouse, or nothing while replaying.</summary>
+    public Action<WorldHost>? Input { get; init; }
     /// <summary>Draw the debug marks.</summary>
     public bool Marks { get; init; }
 }

@@ -12,19 +12,23 @@ internal static class SingletonResolution<T> where T : Component
 
     static readonly SingletonAttribute? descriptor = typeof(T).GetCustomAttribute<SingletonAttribute>(inherit: true);
     static readonly string fullName = typeof(T).FullName ?? typeof(T).Name;
-    static readonly Func<string, Template> loadFromContent = Content.Load<Template>;
+    // A missing file is not a content error of its own: the resolution reports it in its one line.
+    static readonly Func<string, Template?> loadFromContent = static path => Content.Exists(path) ? Content.Load<Template>(path) : null;
 
     /// <summary>Creation of <paramref name="self"/>: false when it is a surplus copy, whose object is then destroyed at the end of the frame.</summary>
     internal static bool OnCreated(Component self)
     {
         bool surplus = FindLive().Count > 1;
         if (surplus) Scene.Destroy(self.Owner);
-        Resolve(loadFromContent);
+        Resolve();
         return !surplus;
     }
 
-    /// <summary>Keeps a live instance; otherwise takes the first live component found (destroying the others at once) or clones the descriptor's template.</summary>
-    internal static void Resolve(Func<string, Template> loadTemplate)
+    /// <summary><see cref="Resolve(Func{string, Template?})"/> with the template loaded from the world's content.</summary>
+    internal static void Resolve() => Resolve(loadFromContent);
+
+    /// <summary>Keeps a live instance; otherwise takes the first live component found (destroying the others at once) or clones the template <paramref name="loadTemplate"/> gives (null: none).</summary>
+    internal static void Resolve(Func<string, Template?> loadTemplate)
     {
         if (IsLive(instance)) return;
         var found = FindLive();
@@ -42,7 +46,7 @@ internal static class SingletonResolution<T> where T : Component
         if (descriptor is { IsDontDestroy: true }) instance.Owner.KeepAcrossLoads = true;
     }
 
-    static T? CloneFromTemplate(Func<string, Template> loadTemplate)
+    static T? CloneFromTemplate(Func<string, Template?> loadTemplate)
     {
         if (cloning) return null;
         if (descriptor == null)
@@ -57,8 +61,9 @@ internal static class SingletonResolution<T> where T : Component
         }
         string? reason = null;
         Template? template = null;
+        // A file that exists but does not load has had its errors logged by the content loader.
         try { template = loadTemplate(descriptor.Name); }
-        catch (Exception e) { reason = e.Message; }
+        catch (ContentException) { }
         if (template.IsAlive())
         {
             SceneObject clone;

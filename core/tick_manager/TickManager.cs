@@ -43,10 +43,16 @@ public sealed class TickManager : Singleton<TickManager>
         tickable.SetListIndex(list.Count - 1);
     }
 
-    /// <summary>Removes the first occurrence of <paramref name="tickable"/> from its group; the group keeps its place in the order. Unknown ids and tickables change nothing.</summary>
+    /// <summary>Removes the first occurrence of <paramref name="tickable"/> itself (by identity, never an equal one) from its group; the group keeps its place in the order. Unknown ids and tickables change nothing.</summary>
     public void RemoveTickable(ITickable tickable)
     {
-        if (TickableDict.TryGetValue(tickable.GetId(), out var list)) list.Remove(tickable);
+        if (!TickableDict.TryGetValue(tickable.GetId(), out var list)) return;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], tickable))
+            {
+                list.RemoveAt(i);
+                return;
+            }
     }
 
     /// <summary>Calls every registered tickable with the frame's scaled time step.</summary>

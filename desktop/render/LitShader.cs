@@ -54,6 +54,9 @@ internal sealed class LitShader : IDisposable
     public LitShader()
     {
         Shader = LoadShaderFromMemory(Vertex, Fragment);
+        // Seen when the display went away under the window: the driver then compiles nothing.
+        if (!IsShaderValid(Shader))
+            throw new InvalidOperationException("The 3D shader did not compile, so the GL context is unusable; the driver's message is in the log above.");
         unsafe
         {
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");

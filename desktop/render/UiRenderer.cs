@@ -10,9 +10,14 @@ namespace BlastArena.Desktop;
 internal sealed class UiRenderer(TextureCache textures, TextDrawer text)
 {
     const int RadialSegments = 48;
+    DrawCounters counters = null!;
+    (DrawMode, uint) batchKey;
 
-    public void Draw(WorldHost host)
+    /// <summary>Draws the 2D pass and counts its batch draws and triangles on <paramref name="frame"/>.</summary>
+    public void Draw(WorldHost host, DrawCounters frame)
     {
+        counters = frame;
+        batchKey = default;
         foreach (ref readonly var item in host.BuildUiDrawList())
         {
             if (item.Kind == UiDrawKind.Text) DrawText(in item);
@@ -63,6 +68,7 @@ internal sealed class UiRenderer(TextureCache textures, TextDrawer text)
         var texture = Texture(in item);
         var color = Gpu.Rgba(item.Color);
         int segments = Math.Max(1, (int)MathF.Ceiling(RadialSegments * amount));
+        Count(DrawMode.Triangles, texture.Id, segments);
         // Begin before SetTexture: switching the draw mode resets the batch's texture.
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.SetTexture(texture.Id);
@@ -108,7 +114,16 @@ internal sealed class UiRenderer(TextureCache textures, TextDrawer text)
         var size = text.Measure(item.Text, item.FontSize);
         float x = ((int)item.Alignment % 3) switch { 0 => left, 1 => (left + right - size.X) * 0.5f, _ => right - size.X };
         float y = ((int)item.Alignment / 3) switch { 0 => top, 1 => (top + bottom - size.Y) * 0.5f, _ => bottom - size.Y };
+        Count(DrawMode.Quads, text.Font.Texture.Id, item.Text.Length * 2);
         text.Draw(item.Text, new Vector2(MathF.Round(x), MathF.Round(y)), item.FontSize, Gpu.Rgba(item.Color));
+    }
+
+    // The draw batch starts a new draw call whenever the primitive kind or the texture changes.
+    void Count(DrawMode mode, uint texture, int triangles)
+    {
+        var key = (mode, texture);
+        counters.Add(key == batchKey ? 0 : 1, triangles);
+        batchKey = key;
     }
 
     void DrawGui(WorldHost host)
@@ -144,9 +159,10 @@ internal sealed class UiRenderer(TextureCache textures, TextDrawer text)
     }
 
     /// <summary>A textured quad from window-pixel corners, counter-clockwise from the top left.</summary>
-    static void Quad(Texture2D texture, Raylib_cs.Color color, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight,
+    void Quad(Texture2D texture, Raylib_cs.Color color, Vector2 topLeft, Vector2 bottomLeft, Vector2 bottomRight, Vector2 topRight,
         float u0, float v0, float u1, float v1)
     {
+        Count(DrawMode.Quads, texture.Id, 2);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);

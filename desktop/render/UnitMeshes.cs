@@ -4,17 +4,46 @@ using static Raylib_cs.Raylib;
 
 namespace BlastArena.Desktop;
 
+/// <summary>Positions, normals and triangles (three indices each, counter-clockwise seen from outside) of a mesh not yet on the GPU.</summary>
+internal sealed record MeshData(Vector3[] Positions, Vector3[] Normals, ushort[] Indices)
+{
+    /// <summary>Copies the arrays into the native allocator that unloading frees, and uploads them.</summary>
+    public unsafe Mesh Upload()
+    {
+        var mesh = new Mesh { VertexCount = Positions.Length, TriangleCount = Indices.Length / 3 };
+        mesh.Vertices = (float*)MemAlloc((uint)(Positions.Length * sizeof(Vector3)));
+        mesh.Normals = (float*)MemAlloc((uint)(Normals.Length * sizeof(Vector3)));
+        mesh.Indices = (ushort*)MemAlloc((uint)(Indices.Length * sizeof(ushort)));
+        Positions.CopyTo(new Span<Vector3>(mesh.Vertices, Positions.Length));
+        Normals.CopyTo(new Span<Vector3>(mesh.Normals, Normals.Length));
+        Indices.CopyTo(new Span<ushort>(mesh.Indices, Indices.Length));
+        UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}
+
 /// <summary>
 /// Indexed, low-poly unit meshes centred on the origin. Software GL pays per vertex shaded, so
 /// shared vertices (an index buffer) and modest tessellation keep a few hundred round shapes cheap.
 /// </summary>
-internal static unsafe class UnitMeshes
+internal static class UnitMeshes
 {
     /// <summary>A sphere of diameter 1: <paramref name="rings"/> bands from pole to pole, <paramref name="segments"/> around.</summary>
-    public static Mesh Sphere(int rings, int segments)
+    public static MeshData Sphere(int rings, int segments) => Bands(rings, rings, segments);
+
+    /// <summary>
+    /// The upper half of <see cref="Sphere"/> (the same faceting), open at the equator: a capsule's
+    /// end, where a whole sphere would hide its other half inside the cylinder.
+    /// </summary>
+    public static MeshData Hemisphere(int rings, int segments) => Bands(rings / 2, rings, segments);
+
+    // The first `bands` of a sphere cut into `rings` bands. The triangle of each band's quad that
+    // would touch a pole has no area and is left out.
+    static MeshData Bands(int bands, int rings, int segments)
     {
-        var builder = new Builder((rings + 1) * (segments + 1), rings * segments * 6);
-        for (int r = 0; r <= rings; r++)
+        int poles = bands == rings ? 2 : 1;
+        var builder = new Builder((bands + 1) * (segments + 1), (bands * 2 - poles) * segments * 3);
+        for (int r = 0; r <= bands; r++)
         {
             float phi = MathF.PI * r / rings;
             for (int s = 0; s <= segments; s++)
@@ -24,20 +53,20 @@ internal static unsafe class UnitMeshes
                 builder.Vertex(n * 0.5f, n);
             }
         }
-        for (int r = 0; r < rings; r++)
+        for (int r = 0; r < bands; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = r * (segments + 1) + s, b = a + segments + 1;
-                builder.Triangle(a, a + 1, b);
-                builder.Triangle(a + 1, b + 1, b);
+                if (r > 0) builder.Triangle(a, a + 1, b);
+                if (r < rings - 1) builder.Triangle(a + 1, b + 1, b);
             }
-        return builder.Upload();
+        return builder.Done();
     }
 
-    /// <summary>A cylinder of diameter 1 and height 1 along Y, with flat caps.</summary>
-    public static Mesh Cylinder(int segments)
+    /// <summary>A cylinder of diameter 1 and height 1 along Y, with flat caps unless <paramref name="caps"/> is false (a capsule's ends cover them).</summary>
+    public static MeshData Cylinder(int segments, bool caps = true)
     {
-        var builder = new Builder((segments + 1) * 2 + (segments + 2) * 2, segments * 12);
+        var builder = new Builder((segments + 1) * 2 + (caps ? (segments + 2) * 2 : 0), segments * (caps ? 12 : 6));
         for (int s = 0; s <= segments; s++)
         {
             float theta = MathF.Tau * s / segments;
@@ -51,6 +80,7 @@ internal static unsafe class UnitMeshes
             builder.Triangle(a, a + 1, a + 2);
             builder.Triangle(a + 1, a + 3, a + 2);
         }
+        if (!caps) return builder.Done();
         foreach (float y in (ReadOnlySpan<float>)[0.5f, -0.5f])
         {
             var up = new Vector3(0, MathF.Sign(y), 0);
@@ -64,46 +94,35 @@ internal static unsafe class UnitMeshes
                 if (y > 0) builder.Triangle(centre, centre + s + 2, centre + s + 1);
                 else builder.Triangle(centre, centre + s + 1, centre + s + 2);
         }
-        return builder.Upload();
+        return builder.Done();
     }
 
-    /// <summary>Fills the mesh arrays in the native allocator that unloading frees.</summary>
-    sealed class Builder
+    sealed class Builder(int vertexCount, int indexCount)
     {
-        Mesh mesh;
-        int vertices, indices;
-
-        public Builder(int vertexCount, int indexCount)
-        {
-            mesh.VertexCount = vertexCount;
-            mesh.TriangleCount = indexCount / 3;
-            mesh.Vertices = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
-            mesh.Normals = (float*)MemAlloc((uint)(vertexCount * 3 * sizeof(float)));
-            mesh.Indices = (ushort*)MemAlloc((uint)(indexCount * sizeof(ushort)));
-        }
+        readonly Vector3[] positions = new Vector3[vertexCount], normals = new Vector3[vertexCount];
+        readonly ushort[] indices = new ushort[indexCount];
+        int vertices, filled;
 
         public int Vertex(Vector3 p, Vector3 n)
         {
-            int i = vertices++;
-            mesh.Vertices[i * 3] = p.X; mesh.Vertices[i * 3 + 1] = p.Y; mesh.Vertices[i * 3 + 2] = p.Z;
-            mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
-            return i;
+            positions[vertices] = p;
+            normals[vertices] = n;
+            return vertices++;
         }
 
         // Counter-clockwise seen from outside.
         public void Triangle(int a, int b, int c)
         {
-            mesh.Indices[indices++] = (ushort)a;
-            mesh.Indices[indices++] = (ushort)b;
-            mesh.Indices[indices++] = (ushort)c;
+            indices[filled++] = (ushort)a;
+            indices[filled++] = (ushort)b;
+            indices[filled++] = (ushort)c;
         }
 
-        public Mesh Upload()
+        public MeshData Done()
         {
-            if (vertices != mesh.VertexCount || indices != mesh.TriangleCount * 3)
-                throw new InvalidOperationException($"Mesh builder filled {vertices}/{mesh.VertexCount} vertices and {indices}/{mesh.TriangleCount * 3} indices.");
-            UploadMesh(ref mesh, false);
-            return mesh;
+            if (vertices != positions.Length || filled != indices.Length)
+                throw new InvalidOperationException($"Mesh builder filled {vertices}/{positions.Length} vertices and {filled}/{indices.Length} indices.");
+            return new MeshData(positions, normals, indices);
         }
     }
 }

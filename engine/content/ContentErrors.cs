@@ -22,10 +22,11 @@ internal readonly record struct Place(string? Object, string? Component, string?
     }
 }
 
-/// <summary>The errors of one content file; every line starts with the file's content-relative name.</summary>
+/// <summary>The errors and warnings of one content file; every line starts with the file's content-relative name.</summary>
 internal sealed class ContentErrors(string file)
 {
     readonly List<string> lines = [];
+    readonly List<string> warnings = [];
 
     /// <summary>"Level/Level1.json".</summary>
     public string File => file;
@@ -38,6 +39,16 @@ internal sealed class ContentErrors(string file)
         var where = place.ToString();
         lines.Add(where.Length == 0 ? $"{file}: {message}" : $"{file}: {where}: {message}");
     }
+
+    /// <summary>Something that loads but will likely misbehave in play; it does not fail the load.</summary>
+    public void AddWarning(Place place, string message)
+    {
+        var where = place.ToString();
+        warnings.Add(where.Length == 0 ? $"{file}: {message}" : $"{file}: {where}: {message}");
+    }
+
+    /// <summary>The warnings so far.</summary>
+    public IReadOnlyList<string> Warnings => warnings;
 
     /// <summary>Errors of another file (a template or asset this one uses), kept as they are.</summary>
     public void AddOthers(IEnumerable<string> others) => lines.AddRange(others);

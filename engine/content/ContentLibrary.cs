@@ -54,6 +54,20 @@ internal sealed class ContentLibrary
         }
     }
 
+    /// <summary>True when <paramref name="path"/> is cached or names a file inside the root.</summary>
+    public bool Exists(string path)
+    {
+        if (cache.ContainsKey(path)) return true;
+        try
+        {
+            return File.Exists(Locate(path));
+        }
+        catch (ContentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The real file of a content path (with <paramref name="extension"/>), after refusing paths that leave the root (by spelling or through symbolic links). The file need not exist.</summary>
     public string Locate(string path, string extension = ".json")
     {
@@ -143,6 +157,7 @@ internal sealed class ContentLibrary
             asset = ReadRecord(type == typeof(Asset) ? typeof(DataRecord) : type, json, errors);
         else
             errors.Add($"{type.Name} is not a kind of content; templates, data records and registered media kinds are");
+        foreach (var warning in errors.Warnings) log.Write(LogLevel.Warning, warning);
         errors.ThrowIfAny();
         return asset!;
     }
@@ -168,6 +183,16 @@ internal sealed class ContentLibrary
             return null;
         }
         new ValueReader(this, errors, LayersFor(errors)).ApplyFields(record, json, default, "type");
+        if (errors.Count > 0) return record;
+        // Record code runs here, so anything it throws becomes a content error rather than a crash.
+        try
+        {
+            record.OnContentCheck(new ContentCheck(errors, this));
+        }
+        catch (Exception e)
+        {
+            errors.Add($"the record's content check failed: {e.GetType().Name}: {e.Message}");
+        }
         return record;
     }
 

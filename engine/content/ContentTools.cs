@@ -8,11 +8,12 @@ public static class ContentTools
     /// <summary>
     /// Loads every content file under <paramref name="contentRoot"/> (records, scenes, templates and registered media
     /// kinds; <c>layers.json</c> as the layer table) and returns every error of every file (empty: all good).
+    /// Warnings (content that loads but will misbehave in play) go to <paramref name="warnings"/>, each once.
     /// </summary>
-    public static IReadOnlyList<string> CheckAll(string contentRoot)
+    public static IReadOnlyList<string> CheckAll(string contentRoot, ICollection<string>? warnings = null)
     {
         if (!Directory.Exists(contentRoot)) return [$"{contentRoot}: no such content folder"];
-        var library = new ContentLibrary(contentRoot, new LogHub([]));
+        var library = new ContentLibrary(contentRoot, new LogHub([new WarningCollector(warnings)]));
         var errors = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         void Report(IEnumerable<string> lines)
@@ -86,5 +87,13 @@ public static class ContentTools
             throw new ContentException($"{path}: cannot write {file}: {e.Message}");
         }
         return file;
+    }
+
+    sealed class WarningCollector(ICollection<string>? into) : ILogSink
+    {
+        public void Write(LogLevel level, string text)
+        {
+            if (level == LogLevel.Warning && into != null && !into.Contains(text)) into.Add(text);
+        }
     }
 }

@@ -227,7 +227,7 @@ internal sealed class TemplateReader
     // Component code runs here, so anything it throws becomes a content error rather than a crash.
     void RunContentHooks()
     {
-        var check = new ContentCheck(errors);
+        var check = new ContentCheck(errors, library);
         foreach (var (component, place) in edited)
         {
             check.place = place;

@@ -55,6 +55,9 @@ public sealed class WorldHost
     /// <summary>Enabled lights in enabling order; the first is the scene's light.</summary>
     public ReadOnlySpan<Light> Lights => CollectionsMarshal.AsSpan(world.presentation.lights);
 
+    /// <summary>Enabled shadow casters in enabling order; <see cref="ShadowCaster.TryGetDisc(in Matrix4x4, out Vector3, out float, out float)"/> gives each disc.</summary>
+    public ReadOnlySpan<ShadowCaster> ShadowCasters => CollectionsMarshal.AsSpan(world.presentation.shadowCasters);
+
     /// <summary>Enabled particle effects in enabling order.</summary>
     public ReadOnlySpan<ParticleEffect> Particles => CollectionsMarshal.AsSpan(world.presentation.particleEffects);
 

@@ -5,18 +5,29 @@ using BlastArena.Engine.Hosting;
 namespace BlastArena.Engine;
 
 /// <summary>
-/// Pointer and finger events by frame number (<c>Clock.Frame</c>: 1 is the first step), played into
-/// a world in step 1 of each frame, or recorded from one. A down and an up may share a frame. Saved
-/// as text, one event per line: <c>frame kind finger x y</c> (kind: down, move or up).
+/// What a host hands a world, by frame number (<c>Clock.Frame</c>: 1 is the first step): pointer
+/// and finger events, and for a recorded script also each frame's real delta and the screen size.
+/// Played into a world in step 1 of each frame, or recorded from one. A down and an up may share
+/// a frame. While a script with recorded deltas plays, each of its frames runs the recorded delta,
+/// whatever the host passes to <c>World.Step</c>, so a replay runs the same game at any frame rate.
+/// Saved as text, one item per line: <c>frame kind finger x y</c> (kind: down, move or up),
+/// <c>frame delta seconds count</c> (the same delta for count frames from frame on) and
+/// <c>frame screen width height</c> (the size from that frame on).
 /// </summary>
 public sealed class InputScript
 {
-    const string Header = "# blast-arena input: frame kind finger x y (screen pixels, bottom-left origin)";
+    const string Header = "# blast-arena input: frame kind finger x y (screen pixels, bottom-left origin) | frame delta seconds count | frame screen width height";
     readonly List<(long Frame, InputEvent Event)> events = [];
-    int cursor;
+    readonly List<float> deltas = [];                              // frame firstDeltaFrame + i runs deltas[i]
+    readonly List<(long Frame, int Width, int Height)> screens = [];  // sizes from their frame on, by frame
+    long firstDeltaFrame = 1;
+    int cursor, screenCursor;
 
     /// <summary>Number of events in the script.</summary>
     public int Count => events.Count;
+
+    /// <summary>The last frame the script has a recorded delta for (0: none; the host's deltas are used).</summary>
+    public long LastFrame => deltas.Count == 0 ? 0 : firstDeltaFrame + deltas.Count - 1;
 
     /// <summary>Events to add to frame <paramref name="frame"/> (1 or more), in the order they are added.</summary>
     public FrameEvents At(long frame)
@@ -25,30 +36,30 @@ public sealed class InputScript
         return new FrameEvents(this, frame);
     }
 
-    /// <summary>Plays the script into <paramref name="world"/> from its next frame on; events of frames already stepped are skipped.</summary>
+    /// <summary>
+    /// Plays the script into <paramref name="world"/> from its next frame on; events of frames already
+    /// stepped are skipped. A recorded screen size for the next frame applies at once, so a host can
+    /// open its window at that size.
+    /// </summary>
     public void PlayOn(World world)
     {
-        cursor = 0;
+        cursor = screenCursor = 0;
         while (cursor < events.Count && events[cursor].Frame <= world.time.Frame) cursor++;
+        while (screenCursor < screens.Count && screens[screenCursor].Frame <= world.time.Frame) screenCursor++;
         world.input.player = this;
+        ApplyScreen(world, world.time.Frame + 1);
     }
 
     /// <summary>A new script that records every event applied in <paramref name="world"/> from now on.</summary>
     public static InputScript Record(World world)
     {
-        var script = new InputScript();
+        var script = new InputScript { firstDeltaFrame = world.time.Frame + 1 };
         world.input.recorder = script;
         return script;
     }
 
-    /// <summary>Writes the script as text to <paramref name="path"/>.</summary>
-    public void Save(string path)
-    {
-        using var writer = new StreamWriter(path);
-        writer.WriteLine(Header);
-        foreach (var (frame, e) in events)
-            writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} {KindName(e.Kind)} {e.Finger} {e.Position.X:R} {e.Position.Y:R}"));
-    }
+    /// <summary>Writes the script as text to <paramref name="path"/>, replacing it whole (<see cref="AtomicFile"/>).</summary>
+    public void Save(string path) => AtomicFile.WriteText(path, Write);
 
     /// <summary>Reads a script saved by <see cref="Save"/>; a malformed line is an error naming the file and line.</summary>
     public static InputScript Load(string path)
@@ -60,11 +71,71 @@ public sealed class InputScript
             lineNumber++;
             var line = raw.Trim();
             if (line.Length == 0 || line[0] == '#') continue;
-            if (!TryParse(line, out long frame, out var e, out string problem))
-                throw new FormatException($"Input file '{path}', line {lineNumber}: {problem} (line: \"{line}\").");
-            script.Add(frame, e);
+            if (script.TryRead(line, out string problem)) continue;
+            throw new FormatException($"Input file '{path}', line {lineNumber}: {problem} (line: \"{line}\").");
         }
         return script;
+    }
+
+    /// <summary>Writes the header comment and every item: events, then deltas, then screen sizes, each in frame order.</summary>
+    internal void Write(TextWriter writer)
+    {
+        var c = CultureInfo.InvariantCulture;
+        writer.WriteLine(Header);
+        foreach (var (frame, e) in events)
+            writer.WriteLine(string.Create(c, $"{frame} {KindName(e.Kind)} {e.Finger} {e.Position.X:R} {e.Position.Y:R}"));
+        for (int i = 0; i < deltas.Count;)
+        {
+            int run = 1;
+            while (i + run < deltas.Count && BitConverter.SingleToInt32Bits(deltas[i + run]) == BitConverter.SingleToInt32Bits(deltas[i])) run++;
+            writer.WriteLine(string.Create(c, $"{firstDeltaFrame + i} delta {deltas[i]:R} {run}"));
+            i += run;
+        }
+        foreach (var (frame, width, height) in screens)
+            writer.WriteLine(string.Create(c, $"{frame} screen {width} {height}"));
+    }
+
+    /// <summary>Adds the item on one line of a saved script; false with the reason when it is not one.</summary>
+    internal bool TryRead(string line, out string problem)
+    {
+        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length >= 2 && parts[1] == "delta") return TryReadDelta(parts, out problem);
+        if (parts.Length >= 2 && parts[1] == "screen") return TryReadScreen(parts, out problem);
+        if (!TryParse(parts, out long frame, out var e, out problem)) return false;
+        Add(frame, e);
+        return true;
+    }
+
+    /// <summary>As a frame begins: the recorded delta of <paramref name="frame"/>, or the host's when the script has none for it.</summary>
+    internal float DeltaFor(long frame, float hostDelta)
+    {
+        long i = frame - firstDeltaFrame;
+        return i >= 0 && i < deltas.Count ? deltas[(int)i] : hostDelta;
+    }
+
+    internal void RecordDelta(long frame, float delta)
+    {
+        if (deltas.Count == 0) firstDeltaFrame = frame;
+        deltas.Add(delta);
+    }
+
+    /// <summary>Step 1 of a frame being played: the screen takes the size recorded for this frame, if any.</summary>
+    internal void ApplyScreen(World world, long frame)
+    {
+        while (screenCursor < screens.Count && screens[screenCursor].Frame < frame) screenCursor++;
+        if (screenCursor < screens.Count && screens[screenCursor].Frame == frame)
+        {
+            var (_, width, height) = screens[screenCursor++];
+            world.presentation.screenWidth = width;
+            world.presentation.screenHeight = height;
+        }
+    }
+
+    /// <summary>Step 1 of a frame being recorded: a screen size other than the last one recorded is kept.</summary>
+    internal void RecordScreen(long frame, int width, int height)
+    {
+        if (screens.Count > 0 && screens[^1].Width == width && screens[^1].Height == height) return;
+        screens.Add((frame, width, height));
     }
 
     /// <summary>Adds events to one frame of a script; each call returns the same frame for chaining.</summary>
@@ -112,11 +183,37 @@ public sealed class InputScript
         _ => "up",
     };
 
-    static bool TryParse(string line, out long frame, out InputEvent e, out string problem)
+    bool TryReadDelta(string[] parts, out string problem)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (parts.Length != 4) { problem = $"expected 4 fields 'frame delta seconds count', found {parts.Length}"; return false; }
+        if (!long.TryParse(parts[0], NumberStyles.Integer, c, out long frame) || frame < 1) { problem = $"frame '{parts[0]}' is not a whole number ≥ 1"; return false; }
+        if (!float.TryParse(parts[2], NumberStyles.Float, c, out float seconds) || !(seconds >= 0f) || !float.IsFinite(seconds)) { problem = $"delta '{parts[2]}' is not a finite number of seconds ≥ 0"; return false; }
+        if (!int.TryParse(parts[3], NumberStyles.Integer, c, out int count) || count < 1) { problem = $"count '{parts[3]}' is not a whole number ≥ 1"; return false; }
+        if (deltas.Count == 0) firstDeltaFrame = frame;
+        else if (frame != LastFrame + 1) { problem = $"deltas must follow on from frame {LastFrame + 1}, not start at frame {frame}"; return false; }
+        for (int i = 0; i < count; i++) deltas.Add(seconds);
+        problem = "";
+        return true;
+    }
+
+    bool TryReadScreen(string[] parts, out string problem)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (parts.Length != 4) { problem = $"expected 4 fields 'frame screen width height', found {parts.Length}"; return false; }
+        if (!long.TryParse(parts[0], NumberStyles.Integer, c, out long frame) || frame < 1) { problem = $"frame '{parts[0]}' is not a whole number ≥ 1"; return false; }
+        if (screens.Count > 0 && frame <= screens[^1].Frame) { problem = $"screen sizes must come in frame order, and frame {frame} is not after {screens[^1].Frame}"; return false; }
+        if (!int.TryParse(parts[2], NumberStyles.Integer, c, out int width) || width < 1) { problem = $"width '{parts[2]}' is not a whole number ≥ 1"; return false; }
+        if (!int.TryParse(parts[3], NumberStyles.Integer, c, out int height) || height < 1) { problem = $"height '{parts[3]}' is not a whole number ≥ 1"; return false; }
+        screens.Add((frame, width, height));
+        problem = "";
+        return true;
+    }
+
+    static bool TryParse(string[] parts, out long frame, out InputEvent e, out string problem)
     {
         e = default;
         frame = 0;
-        var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         const NumberStyles Float = NumberStyles.Float;
         var c = CultureInfo.InvariantCulture;
         if (parts.Length != 5) { problem = $"expected 5 fields 'frame kind finger x y', found {parts.Length}"; return false; }
@@ -127,7 +224,7 @@ public sealed class InputScript
             case "down": kind = InputEventKind.Down; break;
             case "move": kind = InputEventKind.Move; break;
             case "up": kind = InputEventKind.Up; break;
-            default: problem = $"kind '{parts[1]}' is not down, move or up"; return false;
+            default: problem = $"kind '{parts[1]}' is not down, move, up, delta or screen"; return false;
         }
         if (!int.TryParse(parts[2], NumberStyles.Integer, c, out int finger) || (uint)finger >= Fingers.MaxCount) { problem = $"finger '{parts[2]}' is not 0..{Fingers.MaxCount - 1}"; return false; }
         if (!float.TryParse(parts[3], Float, c, out float x) || !float.IsFinite(x)) { problem = $"x '{parts[3]}' is not a finite number"; return false; }

@@ -88,9 +88,11 @@ public sealed partial class World
 {
     internal readonly InputState input = new();
 
-    /// <summary>Step 1 of the frame: the UI follows a new screen size; this frame's pointer and finger events are applied and finger events raised.</summary>
+    /// <summary>Step 1 of the frame: a played script's screen size applies, the UI follows a new screen size; this frame's pointer and finger events are applied and finger events raised.</summary>
     void ReadInput()
     {
+        input.player?.ApplyScreen(this, time.Frame);
+        input.recorder?.RecordScreen(time.Frame, presentation.screenWidth, presentation.screenHeight);
         ui.FollowScreenSize(Screen.SizeOf(this));
         input.Dispatch(time.Frame);
     }

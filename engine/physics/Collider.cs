@@ -25,6 +25,24 @@ public abstract class Collider : Component
     /// <summary>friction coefficient ≥ 0; a touching pair uses the larger of its two bodies' values.</summary>
     public float friction = 0.6f;
 
+    /// <summary>
+    /// The body this collider moves with: the nearest <see cref="Engine.Body"/> on its object or an ancestor
+    /// that is active and enabled (and not being destroyed); null for a static collider.
+    /// </summary>
+    public Body? Body
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var comps = t.Owner.components;
+                for (int i = 0; i < comps.Count; i++)
+                    if (comps[i] is Body body && body.IsActiveAndEnabled) return body;
+            }
+            return null;
+        }
+    }
+
     static int nextSerial;
     internal readonly int serial = Interlocked.Increment(ref nextSerial);
     internal PhysicsHost? host;          // the physics body carrying the shape, while in the world

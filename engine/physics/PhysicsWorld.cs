@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -13,11 +14,16 @@ namespace BlastArena.Engine;
 /// transforms pushed to bodies, one single-threaded library step, bodies pulled to transforms,
 /// trigger scan, then the queued entry events. Triggers stay out of the library's world: the scan
 /// places them itself, so the library never pairs, filters or weighs them.
+/// The library's regular solver and its contact begin events follow an order that comes from
+/// hash codes seeded per process, so the same world stepped in two processes drifted apart from
+/// the first contact. The deterministic solver orders contacts by creation, and new touches are
+/// settled and reported in the order of their colliders (<see cref="ContactPairs.Resolve"/>), so a
+/// recorded session replays bit for bit in any process.
 /// </summary>
 internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
 {
     readonly World world;
-    readonly JWorld jitter = new();
+    readonly JWorld jitter = new() { SolveMode = SolveMode.Deterministic };
     readonly List<Body> bodies = [];            // in the world, join order
     readonly List<Collider> colliders = [];     // enabled, join order; in the world unless without volume
     readonly List<Body> pendingBodies = [];
@@ -31,7 +37,6 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     Layers layers;
     bool layersChecked;
     LayerMask rayMask;
-    int stepIndex;
 
     public PhysicsWorld(World world)
     {
@@ -330,12 +335,11 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         Join();
         for (int i = 0; i < bodies.Count; i++) bodies[i].Push(dt);
         RefreshColliders();
-        stepIndex++;
         long before = GC.GetAllocatedBytesForCurrentThread();
         jitter.Step(dt, multiThread: false);
         LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        pairs.Resolve(dt, jitter.Gravity, events);
         for (int i = 0; i < bodies.Count; i++) bodies[i].Pull();
-        pairs.Expire(stepIndex);
         triggers.Scan(jitter, layers, events);
         DispatchEvents();
     }
@@ -370,18 +374,17 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         var key = new PairKey(data.Key.Key1, data.Key.Key2);
         var a = from.ColliderOf(key.A);
         var b = (arbiter.Body2.Tag as PhysicsHost)?.ColliderOf(key.B);
-        if (a == null || b == null || !pairs.Begin(key)) return;
-        var point = (arbiter.Body1.Position + data.Contact0.RelativePosition1).ToV();
-        var normal = data.Contact0.Normal.ToV();
-        var relative = (arbiter.Body1.Velocity - arbiter.Body2.Velocity).ToV();
-        events.Add(PhysicsEvent.Collision(a, b, point, normal, relative));
+        if (a != null && b != null) pairs.Begin(key, arbiter, a, b);
     }
 
     internal void OnEndContact(PhysicsHost from, Arbiter arbiter)
     {
         if (from.Rigid != arbiter.Body1) return;
         ref var data = ref arbiter.Handle.Data;
-        pairs.End(new PairKey(data.Key.Key1, data.Key.Key2), stepIndex);
+        var key = new PairKey(data.Key.Key1, data.Key.Key2);
+        var a = from.ColliderOf(key.A);
+        var b = (arbiter.Body2.Tag as PhysicsHost)?.ColliderOf(key.B);
+        pairs.End(key, a, b);
     }
 
     void DispatchEvents()

@@ -95,7 +95,7 @@ public sealed class AnimationPlayer : Component
         var due = events[state];
         while (nextEvent < due.Length && due[nextEvent].Time <= until)
         {
-            due[nextEvent++].Invoke();
+            due[nextEvent++].Invoke(Owner.World!);
             if (state != playing || !IsActiveAndEnabled) return false;
         }
         return true;
@@ -193,42 +193,33 @@ public sealed class AnimationPlayer : Component
         return null;
     }
 
-    /// <summary>An event with its target method resolved; one that could not be resolved does nothing.</summary>
-    readonly struct BoundEvent(float time, Component? target, Action<object>? plain, Action<object, object?>? withArgument, object? argument)
+    /// <summary>An event with its binding resolved; one that could not be resolved does nothing.</summary>
+    readonly struct BoundEvent(float time, Binding? binding)
     {
         public readonly float Time = time;
 
-        public void Invoke()
-        {
-            if (target == null || !target.IsActiveAndEnabled) return;
-            if (plain != null) plain(target);
-            else withArgument!(target, argument);
-        }
+        public void Invoke(World world) => binding?.Invoke(world, enabledReceiversOnly: true);
 
         public static BoundEvent Resolve(AnimationEvent e, AnimationState state, AnimationSet set, Transform player)
         {
-            var where = $"Animation event {e.Method} at {e.Time} s of state \"{state.Name}\" ({set.Path}) on {player.Path}";
-            var targetObject = e.Target.Length == 0 ? player : player.Find(e.Target);
-            if (targetObject == null)
+            SceneObject? target = null;
+            if (e.Component == null || e.Target != null)
             {
-                player.Owner.World!.log.Write(LogLevel.Error, $"{where}: no object \"{e.Target}\" below the player");
-                return new BoundEvent(e.Time, null, null, null, null);
-            }
-            var components = targetObject.Owner.GetAll<Component>();
-            foreach (var c in components)
-            {
-                var type = c.GetType();
-                if (e.Argument == null)
+                var found = string.IsNullOrEmpty(e.Target) ? player : player.Find(e.Target);
+                if (found == null)
                 {
-                    if (CallByName.Find(type, e.Method) is { } call) return new BoundEvent(e.Time, c, call, null, null);
-                    continue;
+                    player.Owner.World!.log.Write(LogLevel.Error, $"{Where(e, state, set, player)}: no object \"{e.Target}\" below the player");
+                    return new BoundEvent(e.Time, null);
                 }
-                if (CallByName.Find(type, e.Method, e.Argument.GetType()) is { } exact) return new BoundEvent(e.Time, c, null, exact, e.Argument);
-                if (e.Argument is int whole && CallByName.Find(type, e.Method, typeof(float)) is { } widened) return new BoundEvent(e.Time, c, null, widened, (float)whole);
+                target = found.Owner;
             }
-            string signature = e.Argument == null ? "()" : $"({e.Argument.GetType().Name})";
-            player.Owner.World!.log.Write(LogLevel.Error, $"{where}: no component on {targetObject.Path} has a method {e.Method}{signature}");
-            return new BoundEvent(e.Time, null, null, null, null);
+            var binding = e.ToBinding(target);
+            if (binding.TryResolve(out string error)) return new BoundEvent(e.Time, binding);
+            player.Owner.World!.log.Write(LogLevel.Error, $"{Where(e, state, set, player)}: {error}");
+            return new BoundEvent(e.Time, null);
         }
+
+        static string Where(AnimationEvent e, AnimationState state, AnimationSet set, Transform player) =>
+            $"Animation event {e.Method} at {e.Time} s of state \"{state.Name}\" ({set.Path}) on {player.Path}";
     }
 }

@@ -8,7 +8,11 @@ namespace BlastArena.Engine;
 /// (<c>content/Animations/*.json</c>). Each state has a length, a loop flag, an optional
 /// follow-up state, per-bone tracks of local rotation (euler degrees) and local position, and
 /// timed events. Keys are <c>[time, x, y, z]</c>; poses are interpolated between keys and held
-/// before the first and after the last.
+/// before the first and after the last. An event is
+/// <c>{"time": 0.3, "target": "Rig/hand", "component": "Type", "method": "Name", "argument": 2}</c>
+/// (argument an int, float or string, or left out): <c>target</c> is a path below the player
+/// ("" its own object, the default); <c>component</c> names the receiving component's type; with a
+/// type and no target the call goes to the first live component of that type in the scene (see <see cref="Binding"/>).
 /// </summary>
 public sealed class AnimationSet : Asset
 {
@@ -195,10 +199,13 @@ public sealed class AnimationSet : Asset
 
         AnimationEvent ReadEvent(JsonElement e, string where, float length)
         {
-            if (e.ValueKind != JsonValueKind.Object) throw Fail(where, "must be an object {time, target, method, argument}");
+            if (e.ValueKind != JsonValueKind.Object) throw Fail(where, "must be an object {time, target, component, method, argument}");
             float time = Number(e, "time", where, required: true, 0f);
             if (time < 0f || time > length + 1e-4f) throw Fail(where, $"time {time} lies outside the state's 0..{length} s");
-            string target = e.TryGetProperty("target", out var t) ? (t.ValueKind == JsonValueKind.String ? t.GetString()! : throw Fail(where, "target must be an object path relative to the player (\"\" for its own object)")) : "";
+            string? target = e.TryGetProperty("target", out var t) ? (t.ValueKind == JsonValueKind.String ? t.GetString()! : throw Fail(where, "target must be an object path relative to the player (\"\" for its own object)")) : null;
+            string? component = null;
+            if (e.TryGetProperty("component", out var c))
+                component = c.ValueKind == JsonValueKind.String && c.GetString()!.Length > 0 ? c.GetString()! : throw Fail(where, "component must name a component type");
             if (!e.TryGetProperty("method", out var m) || m.ValueKind != JsonValueKind.String || m.GetString()!.Length == 0) throw Fail(where, "needs a method name");
             object? argument = null;
             if (e.TryGetProperty("argument", out var a))
@@ -212,7 +219,10 @@ public sealed class AnimationSet : Asset
                     _ => throw Fail(where, "argument must be an int, a float or a string"),
                 };
             }
-            return new AnimationEvent(time, target, m.GetString()!, argument);
+            var ev = new AnimationEvent(time, target, component, m.GetString()!, argument);
+            // The receiving type and its method are known now, even when the receiver lives in another file.
+            if (component != null && !ev.ToBinding(null).TryResolve(out string problem)) throw Fail(where, problem);
+            return ev;
         }
 
         float Number(JsonElement e, string field, string where, bool required, float fallback)
@@ -285,4 +295,22 @@ internal sealed class BoneTrack(int bone, float[]? rotationTimes, Quaternion[]? 
 }
 
 /// <summary>A timed call of a state: at <see cref="Time"/> seconds, <see cref="Method"/> on the object at <see cref="Target"/> (relative to the player).</summary>
-internal readonly record struct AnimationEvent(float Time, string Target, string Method, object? Argument);
+/// <summary>
+/// A timed call of a state. <see cref="Target"/> is a path below the player ("" its own object; null: not given);
+/// <see cref="Component"/> names the receiving type; with a type and no target the receiver is found in the scene.
+/// </summary>
+internal readonly record struct AnimationEvent(float Time, string? Target, string? Component, string Method, object? Argument)
+{
+    /// <summary>The binding that makes this call on <paramref name="target"/> (null: into the scene by <see cref="Component"/>).</summary>
+    public Binding ToBinding(SceneObject? target)
+    {
+        var binding = new Binding { target = target, component = Component ?? "", method = Method };
+        switch (Argument)
+        {
+            case int whole: binding.argument = BindingArgument.Int; binding.intValue = whole; break;
+            case float number: binding.argument = BindingArgument.Float; binding.floatValue = number; break;
+            case string text: binding.argument = BindingArgument.String; binding.stringValue = text; break;
+        }
+        return binding;
+    }
+}

@@ -7,26 +7,68 @@ namespace BlastArena.Engine;
 /// the camera at the live <see cref="VirtualCamera"/> that has the view. A change of virtual
 /// camera blends over <see cref="blendSeconds"/> of scaled time; when none is live the camera
 /// blends back to the placement it had before the first one took over, and is then left alone.
+/// A <see cref="Shake"/> adds a short, decaying offset to the view the host draws from
+/// (<see cref="ShakeOffset"/>); the camera's transform, which the game reads, never shakes.
 /// </summary>
 [RunOrder(-1000)]
 public sealed class CameraBrain : Component
 {
     /// <summary>Seconds of scaled time a switch between views takes (0: cut).</summary>
     public float blendSeconds = 0.5f;
+    /// <summary>Largest view offset of a shake, in world units, for a source at the camera.</summary>
+    public float shakeAmplitude = 0.25f;
+    /// <summary>Real seconds a shake lasts.</summary>
+    public float shakeSeconds = 0.35f;
+    /// <summary>Distance from the camera beyond which a source shakes nothing; nearer, the shake grows linearly.</summary>
+    public float shakeRange = 40f;
+    /// <summary>Oscillations per second of a shake.</summary>
+    public float shakeFrequency = 18f;
 
     VirtualCamera? active;
     bool driving, started;
     Vector3 ownPosition, fromPosition;
     Quaternion ownRotation, fromRotation;
     float ownFieldOfView, fromFieldOfView, blendElapsed;
+    float shakeStrength, shakeStart = float.NegativeInfinity;
+    Vector3 shakeOffset;
 
     /// <summary>The virtual camera that has the view, or null while the camera is on its own placement.</summary>
     public VirtualCamera? Active => active;
     /// <summary>True while a switch between views is under way.</summary>
     public bool IsBlending => driving && blendElapsed < blendSeconds;
 
+    /// <summary>World offset to add to the camera's position when drawing this frame; zero when no shake is under way. Set in the late frame.</summary>
+    public Vector3 ShakeOffset => shakeOffset;
+
+    /// <summary>
+    /// Starts a shake for something at <paramref name="source"/> (an explosion), scaled down
+    /// linearly with its distance from the camera; a stronger shake under way is kept. Does
+    /// nothing while the world's camera shake is off. Takes effect from the next late frame.
+    /// </summary>
+    public void Shake(Vector3 source)
+    {
+        if ((Owner.World!.Touches & Touches.CameraShake) == 0 || shakeRange <= 0f) return;
+        float strength = shakeAmplitude * Math.Clamp(1f - Vector3.Distance(source, Transform.Position) / shakeRange, 0f, 1f);
+        float now = Owner.World!.time.UnscaledTime;
+        if (strength <= ShakeStrengthAt(now)) return;
+        shakeStrength = strength;
+        shakeStart = now;
+    }
+
+    /// <summary><see cref="Shake"/> on the brain of <see cref="Camera.Main"/>; nothing when there is no main camera or it has no brain.</summary>
+    public static void ShakeMain(Vector3 source)
+    {
+        if (Camera.Main is { } camera && camera.Owner.TryGet<CameraBrain>(out var brain)) brain.Shake(source);
+    }
+
     /// <inheritdoc/>
     protected internal override void OnLateFrame()
+    {
+        Place();
+        UpdateShake();
+    }
+
+    void Place()
     {
         var best = VirtualCamera.Best(PresentationRegistry.Of(this).virtualCameras);
         var camera = Owner.TryGet<Camera>(out var c) ? c : null;
@@ -57,6 +99,30 @@ public sealed class CameraBrain : Component
         Transform.Rotation = Quaternion.Slerp(fromRotation, targetRotation, eased);
         if (camera != null) camera.fieldOfView = fromFieldOfView + (targetFieldOfView - fromFieldOfView) * eased;
         if (active == null && t >= 1f) driving = false;
+    }
+
+    // The shake decays to nothing over its length: a quadratic ease, so it ends without a jolt.
+    float ShakeStrengthAt(float now)
+    {
+        float t = shakeSeconds > 0f ? (now - shakeStart) / shakeSeconds : 1f;
+        if (t >= 1f || t < 0f) return 0f;
+        return shakeStrength * (1f - t) * (1f - t);
+    }
+
+    // Two incommensurate sines per axis: irregular enough to read as a shake, and deterministic.
+    void UpdateShake()
+    {
+        float now = Owner.World!.time.UnscaledTime;
+        float strength = ShakeStrengthAt(now);
+        if (strength <= 0f)
+        {
+            shakeOffset = Vector3.Zero;
+            return;
+        }
+        float phase = (now - shakeStart) * shakeFrequency * MathF.Tau;
+        float x = 0.7f * MathF.Sin(phase) + 0.3f * MathF.Sin(phase * 2.31f + 1.3f);
+        float y = 0.7f * MathF.Sin(phase * 1.17f + 2.1f) + 0.3f * MathF.Sin(phase * 2.73f + 0.4f);
+        shakeOffset = (Transform.Right * x + Transform.Up * y) * strength;
     }
 
     void Switch(VirtualCamera? next, Camera? camera)

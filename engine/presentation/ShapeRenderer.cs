@@ -29,6 +29,37 @@ public sealed class ShapeRenderer : Component
     /// <summary>False hides it without disabling the component.</summary>
     public bool visible = true;
 
+    /// <summary>How far a flash takes the colour toward white.</summary>
+    public const float FlashStrength = 0.7f;
+
+    float flashUntil = float.NegativeInfinity;
+
+    /// <summary>The colour to draw now: <see cref="color"/>, or toward white during a flash.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            if (Owner.World!.time.UnscaledTime >= flashUntil) return color;
+            var c = color;
+            float k = FlashStrength;
+            return new Color(c.R + (1f - c.R) * k, c.G + (1f - c.G) * k, c.B + (1f - c.B) * k, c.A);
+        }
+    }
+
+    /// <summary>Turns the drawn colour toward white for <paramref name="seconds"/> of real time (a hit flash), unless the world's hit flash is off; <see cref="color"/> is untouched.</summary>
+    public void Flash(float seconds = 0.1f)
+    {
+        var world = Owner.World!;
+        if ((world.Touches & Touches.HitFlash) == 0) return;
+        flashUntil = MathF.Max(flashUntil, world.time.UnscaledTime + seconds);
+    }
+
+    /// <summary><see cref="Flash"/> on every shape renderer on <paramref name="root"/> and below it, active or not.</summary>
+    public static void FlashAll(SceneObject root, float seconds = 0.1f)
+    {
+        foreach (var r in root.GetAllInChildren<ShapeRenderer>(includeInactive: true)) r.Flash(seconds);
+    }
+
     /// <summary>The primitive's unit-size-to-world matrix: <see cref="size"/>, then the object's placement.</summary>
     public Matrix4x4 DrawMatrix => DrawMatrixAt(Transform.LocalToWorld);
 

@@ -22,7 +22,11 @@ internal sealed class SoundRecipe
         public float Frequency = 440f, FrequencyEnd = -1f, Volume = 1f, Start, Length = -1f, LowPass;
         public float Attack = 0.005f, Decay, Sustain = 1f, Release = 0.02f, Step;
         public float[]? Notes;
+        public int Repeat = 1;
     }
+
+    /// <summary>In <see cref="Layer.Notes"/>: the note before sounds one step longer.</summary>
+    const float Hold = -1f;
 
     /// <summary>The recipe's samples at <see cref="AudioClip.SampleRate"/>, clamped to -1..1.</summary>
     public float[] Synthesize()
@@ -33,12 +37,23 @@ internal sealed class SoundRecipe
         {
             seed = seed * 1664525u + 1013904223u;
             if (layer.Notes == null) Render(layer, output, layer.Start, layer.Length < 0f ? Duration - layer.Start : layer.Length, layer.Frequency, layer.FrequencyEnd < 0f ? layer.Frequency : layer.FrequencyEnd, seed);
-            else
-                for (int i = 0; i < layer.Notes.Length; i++)
-                    if (layer.Notes[i] > 0f) Render(layer, output, layer.Start + i * layer.Step, layer.Step, layer.Notes[i], layer.Notes[i], seed + (uint)i);
+            else RenderNotes(layer, layer.Notes, output, seed);
         }
         for (int i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i] * Volume, -1f, 1f);
         return output;
+    }
+
+    static void RenderNotes(Layer layer, float[] notes, float[] output, uint seed)
+    {
+        float pattern = notes.Length * layer.Step;
+        for (int r = 0; r < layer.Repeat; r++)
+            for (int i = 0; i < notes.Length; i++)
+            {
+                if (!(notes[i] > 0f)) continue;
+                int steps = 1;
+                while (i + steps < notes.Length && notes[i + steps] == Hold) steps++;
+                Render(layer, output, layer.Start + r * pattern + i * layer.Step, steps * layer.Step, notes[i], notes[i], seed + (uint)i);
+            }
     }
 
     static void Render(Layer layer, float[] output, float start, float length, float f0, float f1, uint noise)
@@ -142,10 +157,15 @@ internal sealed class SoundRecipe
                 case "lowPass": layer.LowPass = NonNegative(p.Value, file, where, "lowPass"); break;
                 case "step": layer.Step = Positive(p.Value, file, where, "step"); break;
                 case "notes":
-                    if (p.Value.ValueKind != JsonValueKind.Array) throw Fail(file, where, "notes must be a list of frequencies in Hz (0 for a rest)");
+                    if (p.Value.ValueKind != JsonValueKind.Array) throw Fail(file, where, "notes must be a list of frequencies in Hz or note names (0 or \"-\" a rest, \"_\" a hold)");
                     var notes = new List<float>();
-                    foreach (var n in p.Value.EnumerateArray()) notes.Add(NonNegative(n, file, where, "notes"));
+                    foreach (var n in p.Value.EnumerateArray()) notes.Add(Note(n, file, $"{where}: note {notes.Count}"));
+                    if (notes.Count > 0 && notes[0] == Hold) throw Fail(file, where, "note 0: a hold \"_\" needs a note before it");
                     layer.Notes = [.. notes];
+                    break;
+                case "repeat":
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out layer.Repeat) || layer.Repeat < 1)
+                        throw Fail(file, where, $"repeat must be a whole number of 1 or more, not {p.Value.GetRawText()}");
                     break;
                 case "envelope":
                     if (p.Value.ValueKind != JsonValueKind.Object) throw Fail(file, where, "envelope must be an object {attack, decay, sustain, release}");
@@ -167,6 +187,22 @@ internal sealed class SoundRecipe
         if (!haveWave) throw Fail(file, where, "needs a wave (sine, square, saw, triangle or noise)");
         if (layer.Notes != null && !(layer.Step > 0f)) throw Fail(file, where, "notes need a positive step in seconds");
         return layer;
+    }
+
+    /// <summary>A note of a notes list: Hz, a rest, a hold, or a name of a letter, an optional # or b and an octave ("C#4").</summary>
+    static float Note(JsonElement v, string file, string where)
+    {
+        if (v.ValueKind == JsonValueKind.Number) return NonNegative(v, file, where, "a frequency");
+        string name = v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+        if (name == "-") return 0f;
+        if (name == "_") return Hold;
+        int letter = name.Length is >= 2 and <= 4 && char.IsAsciiLetter(name[0]) ? "C D EF G A B".IndexOf(char.ToUpperInvariant(name[0])) : -1;
+        int at = 1, semitone = letter;
+        if (letter >= 0 && at < name.Length && name[at] is '#' or 'b') semitone += name[at++] == '#' ? 1 : -1;
+        if (letter < 0 || !int.TryParse(name.AsSpan(at), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int octave) || octave is < 0 or > 9)
+            throw Fail(file, where, $"must be a frequency in Hz, a note name such as \"A4\" or \"C#5\" (octaves 0 to 9), \"-\" or \"_\", not {v.GetRawText()}");
+        int midi = 12 * (octave + 1) + semitone;
+        return 440f * MathF.Pow(2f, (midi - 69) / 12f);
     }
 
     static float Number(JsonElement v, string file, string where, string field) =>

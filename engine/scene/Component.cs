@@ -7,6 +7,22 @@ namespace BlastArena.Engine;
 /// type overrides (found once per type). Creation runs once at the first activation of the object
 /// in the hierarchy; enabling follows it at once and at every later re-activation.
 /// </summary>
+/// <remarks>
+/// What gameplay code must know:
+/// <list type="bullet">
+/// <item>Destroying (<see cref="Scene.Destroy(SceneObject)"/>) stops the object's contact events,
+/// delayed calls and routines at the call, and its colliders leave physics at once, yet the object
+/// stays alive (<c>IsAlive()</c> true, fields readable) until the end of the frame.</item>
+/// <item>A component created during a frame (added, instantiated or activated) runs its creation
+/// and enabling at once, but joins the frame, late-frame and physics-step lists only at the next
+/// frame: its first <see cref="OnFrame"/> comes in the next frame, not in this one.</item>
+/// <item><see cref="OnFieldsEdited"/> runs on the loaded template, not on clones: what it computes
+/// reaches a clone only through stored fields, which cloning copies.</item>
+/// <item>Stored fields (set by content, copied by cloning) are the public ones and those marked
+/// <see cref="StoredAttribute"/>; a private field a designer sets needs <c>[Stored]</c> (or the
+/// class derives from <see cref="StoredComponent"/>).</item>
+/// </list>
+/// </remarks>
 public abstract class Component : IEngineObject
 {
     SceneObject? owner;
@@ -56,7 +72,7 @@ public abstract class Component : IEngineObject
     protected internal virtual void OnEnabled() { }
     /// <summary>Once, at the start of the first frame in which the component is enabled.</summary>
     protected internal virtual void OnFirstFrame() { }
-    /// <summary>Every frame, in execution order, after the physics steps.</summary>
+    /// <summary>Every frame, in execution order, after the physics steps; from the frame after the component's creation on.</summary>
     protected internal virtual void OnFrame() { }
     /// <summary>Every frame after all frame hooks, delayed calls and routines (cameras, billboards).</summary>
     protected internal virtual void OnLateFrame() { }
@@ -70,12 +86,18 @@ public abstract class Component : IEngineObject
     protected internal virtual void OnDisabled() { }
     /// <summary>When destruction takes effect (end of frame, or at once for DestroyNow), after disabling.</summary>
     protected internal virtual void OnDestroyed() { }
-    /// <summary>After content fields were applied (on load and in check), before creation.</summary>
+    /// <summary>After content fields were applied (on load and in check), before creation; runs on the loaded template only, never on its clones.</summary>
     protected internal virtual void OnFieldsEdited() { }
     /// <summary>After the frame, only while debug marks are on.</summary>
     protected internal virtual void OnDrawMarks(Marks marks) { }
     /// <summary>Lets the component report content errors; called by loading and by check.</summary>
     protected internal virtual void OnContentCheck(ContentCheck check) { }
+    /// <summary>
+    /// When the world's state is hashed (after a frame, for replays): add this component's own
+    /// values that bodies do not already carry (hit points, say), each under a fixed literal name,
+    /// in a fixed order. It must only read.
+    /// </summary>
+    protected internal virtual void OnHashState(StateSnapshot state) { }
 
     /// <summary>Called by the engine at the moment destruction is requested (not when it takes effect): engine components leave their subsystems here.</summary>
     internal virtual void OnDestroyRequested() { }
@@ -87,7 +109,7 @@ public abstract class Component : IEngineObject
     /// <summary>Stops every routine of this component; delayed calls and tweens are untouched.</summary>
     public void StopAllRoutines() => Home.routines.StopAll(this);
 
-    /// <summary>Calls the parameterless method <paramref name="method"/> after <paramref name="delay"/> scaled seconds (0: at the next processing, never inside this call).</summary>
+    /// <summary>Calls the parameterless method <paramref name="method"/> after <paramref name="delay"/> scaled seconds (0 or less: at the next processing, never inside this call; NaN throws).</summary>
     public void Schedule(string method, float delay) => Home.delayedCalls.Add(this, method, delay, 0f);
     /// <summary>Calls <paramref name="method"/> after <paramref name="delay"/> and then every <paramref name="every"/> scaled seconds.</summary>
     public void ScheduleRepeating(string method, float delay, float every)
@@ -113,4 +135,5 @@ public abstract class Component : IEngineObject
 
     internal SceneObject? OwnerOrNull => owner;
     internal bool Has(Hook hook) => (info.Hooks & hook) != 0;
+    internal string TypeName => info.Name;
 }

@@ -21,6 +21,7 @@ internal enum Hook
     FieldsEdited = 1 << 10,
     DrawMarks = 1 << 11,
     ContentCheck = 1 << 12,
+    HashState = 1 << 13,
 }
 
 /// <summary>Per-type facts found by reflection the first time a component type is seen.</summary>
@@ -34,14 +35,17 @@ internal sealed class ComponentTypeInfo
         (Hook.Frame, "OnFrame"), (Hook.LateFrame, "OnLateFrame"), (Hook.PhysicsStep, "OnPhysicsStep"),
         (Hook.TriggerEntered, "OnTriggerEntered"), (Hook.CollisionEntered, "OnCollisionEntered"),
         (Hook.Disabled, "OnDisabled"), (Hook.Destroyed, "OnDestroyed"), (Hook.FieldsEdited, "OnFieldsEdited"),
-        (Hook.DrawMarks, "OnDrawMarks"), (Hook.ContentCheck, "OnContentCheck"),
+        (Hook.DrawMarks, "OnDrawMarks"), (Hook.ContentCheck, "OnContentCheck"), (Hook.HashState, "OnHashState"),
     ];
 
     public readonly Hook Hooks;
     public readonly int RunOrder;
+    /// <summary>The type's short name, kept here: the runtime's own cache of it is weakly held, so asking the type again after a collection allocates.</summary>
+    public readonly string Name;
 
     ComponentTypeInfo(Type type)
     {
+        Name = type.Name;
         RunOrder = type.GetCustomAttribute<RunOrderAttribute>(inherit: true)?.Order ?? 0;
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var (hook, name) in hookMethods)

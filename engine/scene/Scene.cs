@@ -10,7 +10,7 @@ public static class Scene
     /// <summary>The root objects of the scene, in order.</summary>
     public static IReadOnlyList<SceneObject> Roots => W.roots;
 
-    /// <summary>A clone of the template's tree; under <paramref name="parent"/> it keeps the template's local placement. Hooks of an active clone run during the call.</summary>
+    /// <summary>A clone of the template's tree; under <paramref name="parent"/> it keeps the template's local placement. Creation and enabling of an active clone run during the call; its frame hooks start with the next frame.</summary>
     public static SceneObject Instantiate(Template source, Transform? parent = null) => Instantiate(source.Root, parent);
 
     /// <summary>A clone of a template's tree placed at a world position and rotation.</summary>
@@ -40,9 +40,9 @@ public static class Scene
         return (T)cloner.Remapped(source);
     }
 
-    /// <summary>Destroys the object and its subtree at the end of the frame; from now on they get no hooks, routines, delayed calls or contacts.</summary>
+    /// <summary>Destroys the object and its subtree at the end of the frame; from the call on they get no hooks, routines, delayed calls or contacts (colliders leave physics at once), while they stay alive and readable until the frame ends.</summary>
     public static void Destroy(SceneObject target) => W.Destroy(target);
-    /// <summary>Destroys one component at the end of the frame.</summary>
+    /// <summary>Destroys one component at the end of the frame; from the call on it gets no hooks, routines or delayed calls.</summary>
     public static void Destroy(Component target) => W.Destroy(target);
     /// <summary>Destroys the object and its subtree now, running their disabling and destruction hooks.</summary>
     public static void DestroyNow(SceneObject target) => W.DestroyNow(target);
@@ -53,9 +53,17 @@ public static class Scene
     public static List<T> FindAll<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in W.Registered)
-            if (c is T t && !c.destroyed && c.OwnerOrNull!.activeInHierarchy) list.Add(t);
+        FindAll(list);
         return list;
+    }
+
+    /// <summary>The same as <see cref="FindAll{T}()"/>, into <paramref name="into"/> (cleared first): no allocation once the list has grown, for use every frame.</summary>
+    public static void FindAll<T>(List<T> into) where T : class
+    {
+        into.Clear();
+        var registered = W.Registered;
+        for (int i = 0; i < registered.Count; i++)
+            if (registered[i] is T t && !registered[i].destroyed && registered[i].OwnerOrNull!.activeInHierarchy) into.Add(t);
     }
 
     /// <summary>The first root object named <paramref name="name"/>, or null.</summary>

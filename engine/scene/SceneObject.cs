@@ -7,7 +7,6 @@ namespace BlastArena.Engine;
 /// </summary>
 public sealed class SceneObject : IEngineObject
 {
-    static int nextId;
     int layer;
     bool activeSelf = true;
     internal bool activeInHierarchy;
@@ -26,7 +25,7 @@ public sealed class SceneObject : IEngineObject
     {
         this.name = name;
         World = world;
-        Id = Interlocked.Increment(ref nextId);
+        Id = EngineIds.Next();
         Transform = new Transform(this);
     }
 
@@ -38,7 +37,7 @@ public sealed class SceneObject : IEngineObject
     public string Name { get => name; set { Live(); name = value; } }
     /// <summary>Tag, compared exactly.</summary>
     public string Tag { get { Live(); return tag; } set { Live(); tag = value; } }
-    /// <summary>Unique integer identity.</summary>
+    /// <summary>Unique integer identity, never shared with another object or an asset.</summary>
     public int Id { get; }
     /// <summary>Physics layer, 0..31.</summary>
     public int Layer
@@ -70,7 +69,7 @@ public sealed class SceneObject : IEngineObject
         RefreshHierarchyActivation();
     }
 
-    /// <summary>Adds a new component; if the object is active its creation and enabling run now.</summary>
+    /// <summary>Adds a new component; if the object is active its creation and enabling run now, its frame hooks from the next frame on.</summary>
     public T Add<T>() where T : Component, new() => (T)Add(new T());
 
     /// <summary>Adds <paramref name="component"/>, which must be unattached.</summary>

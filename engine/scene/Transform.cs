@@ -25,6 +25,9 @@ public sealed class Transform
     /// <summary>Counts every change of this transform's world placement (own or inherited); the physics layer reads it to spot teleports.</summary>
     internal int Version { get; private set; }
 
+    /// <summary>Counts writes of this transform's own position (local or world, and re-parenting that keeps the world placement); a UI rectangle reads it to take outside writes into its layout.</summary>
+    internal int PositionWrites { get; private set; }
+
     /// <summary>The parent, or null for a root.</summary>
     public Transform? Parent => parent;
 
@@ -43,7 +46,7 @@ public sealed class Transform
     }
 
     /// <summary>Position relative to the parent.</summary>
-    public Vector3 LocalPosition { get { Live(); return localPosition; } set { Live(); localPosition = value; MarkDirty(); } }
+    public Vector3 LocalPosition { get { Live(); return localPosition; } set { Live(); localPosition = value; PositionWrites++; MarkDirty(); } }
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation { get { Live(); return localRotation; } set { Live(); localRotation = Quaternion.Normalize(value); MarkDirty(); } }
     /// <summary>Scale relative to the parent.</summary>
@@ -62,6 +65,7 @@ public sealed class Transform
         {
             Live();
             localPosition = parent == null ? value : Vector3.Transform(value, Inverse(parent.LocalToWorld));
+            PositionWrites++;
             MarkDirty();
         }
     }
@@ -92,6 +96,7 @@ public sealed class Transform
             localPosition = Vector3.Transform(position, Inverse(parent.LocalToWorld));
             localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(parent.Rotation)));
         }
+        PositionWrites++;
         MarkDirty();
     }
 
@@ -164,6 +169,7 @@ public sealed class Transform
             localRotation = parent == null ? rot : Quaternion.Normalize(Quaternion.Concatenate(rot, Quaternion.Inverse(parent.Rotation)));
             var ps = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            PositionWrites++;
         }
         MarkDirty();
         Owner.World?.MarkSceneChanged();

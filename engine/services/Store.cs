@@ -57,6 +57,16 @@ internal sealed class KeyValueStore
         dirty = true;
     }
 
+    /// <summary>Fills <paramref name="into"/> with every key and value, keys in ordinal order; no allocation once the list has grown.</summary>
+    public void CopySorted(List<KeyValuePair<string, int>> into)
+    {
+        into.Clear();
+        foreach (var pair in values) into.Add(pair);
+        into.Sort(ByKey);
+    }
+
+    static readonly Comparison<KeyValuePair<string, int>> ByKey = static (a, b) => string.CompareOrdinal(a.Key, b.Key);
+
     /// <summary>Saves pending changes; called at the end of every frame. A failed save keeps them pending and is retried next call.</summary>
     public void Flush()
     {

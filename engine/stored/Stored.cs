@@ -1,6 +1,6 @@
 namespace BlastArena.Engine;
 
-/// <summary>Marks a non-public field as stored: set by content files and copied by cloning.</summary>
+/// <summary>Marks a non-public field as stored: set by content files and copied by cloning. A private designer field without it is neither read from content nor copied to clones.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class StoredAttribute : Attribute;
 
@@ -21,10 +21,8 @@ public enum AssetKind
 /// <summary>Something loaded from content; the same path gives the same asset.</summary>
 public abstract class Asset : IEngineObject
 {
-    static int nextId;
-
-    /// <summary>Unique integer identity.</summary>
-    public int Id { get; } = Interlocked.Increment(ref nextId);
+    /// <summary>Unique integer identity, never shared with another asset or a scene object.</summary>
+    public int Id { get; } = EngineIds.Next();
     /// <summary>The content path it was loaded from ("Data/Level3"), or empty when made in code.</summary>
     public string Path { get; internal set; } = "";
     /// <summary>What kind of asset this is.</summary>
@@ -38,6 +36,9 @@ public abstract class DataRecord : Asset
 {
     /// <inheritdoc/>
     public override AssetKind Kind => AssetKind.Record;
+
+    /// <summary>Lets the record report values that would crash or misbehave in play; called after its fields were read, on load and in check.</summary>
+    protected internal virtual void OnContentCheck(ContentCheck check) { }
 }
 
 /// <summary>A loaded template: a tree of objects outside any world, cloned by <c>Scene.Instantiate</c>.</summary>

@@ -14,11 +14,15 @@ public sealed class Canvas : Component
 {
     [Stored] Vector2 referenceResolution = new(1080f, 1920f);
     [Stored] int sortOrder;
+    [Stored] bool takesClicks = true;
 
     /// <summary>The screen size, in canvas units, that the layout is designed for.</summary>
     public Vector2 ReferenceResolution { get => referenceResolution; set => referenceResolution = value; }
     /// <summary>Draw and hit order among canvases: higher is on top; equal ones in enabling order. Read when the canvas is enabled.</summary>
     public int SortOrder { get => sortOrder; set => sortOrder = value; }
+
+    /// <summary>False: nothing on this canvas takes or swallows a click, so an overlay drawn over the game (a finger at the touch) leaves the buttons below it working.</summary>
+    public bool TakesClicks { get => takesClicks; set => takesClicks = value; }
 
     /// <summary>Screen pixels per canvas unit at the current screen size.</summary>
     public float ScaleFactor => ScaleFor(Screen.SizeOf(Owner.World));

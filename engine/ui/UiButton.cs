@@ -19,7 +19,8 @@ public sealed class UiButton : Component
     public void Click()
     {
         var bindings = onClick;
-        for (int i = 0; i < bindings.Count; i++) bindings[i].Invoke();
+        var world = Owner.World ?? World.Current;
+        for (int i = 0; i < bindings.Count; i++) bindings[i].Invoke(world, enabledReceiversOnly: false);
     }
 
     /// <inheritdoc/>

@@ -138,8 +138,9 @@ public sealed class UiPanel : Component
         Transform.LocalScale = restingScale * new Vector3(k, k, 1f);
     }
 
-    static void Raise(List<Binding> bindings)
+    void Raise(List<Binding> bindings)
     {
-        for (int i = 0; i < bindings.Count; i++) bindings[i].Invoke();
+        var world = Owner.World ?? World.Current;
+        for (int i = 0; i < bindings.Count; i++) bindings[i].Invoke(world, enabledReceiversOnly: false);
     }
 }

@@ -6,7 +6,8 @@ namespace BlastArena.Engine;
 /// A rectangle of the UI, placed inside its parent's rectangle by anchors (fractions of the
 /// parent's size), a pivot (fraction of its own size), an anchored position and a size delta, in
 /// canvas units. It drives the local position of its transform; a write to the transform's
-/// position (e.g. a world position in screen pixels) is taken back into the anchored position.
+/// position (e.g. a world position in screen pixels) is taken back into the anchored position,
+/// also when it comes before the rectangle's first layout (a clone placed in the frame it was made).
 /// The world position of a UI object is in screen pixels from the bottom left. Sibling order
 /// of the transform is draw order (later on top). Layout follows the parent lazily, when read.
 /// </summary>
@@ -21,7 +22,9 @@ public sealed class UiRect : Component
     internal Canvas? drivingCanvas;
     Rect rect;
     bool dirty = true, laidOut;
-    Vector2 lastParentMin, lastParentSize, lastAnchorReference, lastWritten, lastScreen;
+    int seenPositionWrites;
+    Vector2 lastParentMin, lastParentSize, lastAnchorReference, lastScreen;
+    Transform? laidOutUnder;
     Transform? cachedParent;
     UiRect? cachedParentRect;
 
@@ -100,20 +103,26 @@ public sealed class UiRect : Component
             parentMin = new Vector2(pr.X, pr.Y);
             parentSize = new Vector2(pr.Width, pr.Height);
         }
+        // A position written from outside since the last layout (even before the first one, as
+        // when a fresh clone is placed in the frame it was made) becomes the anchored position. It
+        // was written against the last layout's anchor point, unless the rectangle moved to another
+        // parent since (keeping its world placement): then against the new parent's.
+        bool written = t.PositionWrites != seenPositionWrites;
+        if (!dirty && laidOut && parentMin == lastParentMin && parentSize == lastParentSize && !written) return;
         var localPosition = t.LocalPosition;
         var current = new Vector2(localPosition.X, localPosition.Y);
-        if (!dirty && laidOut && parentMin == lastParentMin && parentSize == lastParentSize && current == lastWritten) return;
-        if (laidOut && current != lastWritten) anchoredPosition = current - lastAnchorReference;
-
         var size = parentSize * (anchorMax - anchorMin) + sizeDelta;
         var anchorReference = parentMin + parentSize * Vector2.Lerp(anchorMin, anchorMax, pivot);
+        if (written) anchoredPosition = current - (laidOut && t.Parent == laidOutUnder ? lastAnchorReference : anchorReference);
+
         rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         var placed = anchorReference + anchoredPosition;
         if (placed != current) t.LocalPosition = new Vector3(placed, localPosition.Z);
+        seenPositionWrites = t.PositionWrites;
         lastParentMin = parentMin;
         lastParentSize = parentSize;
         lastAnchorReference = anchorReference;
-        lastWritten = placed;
+        laidOutUnder = t.Parent;
         dirty = false;
         laidOut = true;
     }

@@ -74,12 +74,12 @@ internal sealed class UiSystem
         animating.RemoveAll(static p => !p.animating);
     }
 
-    /// <summary>The topmost (last drawn) interactable button under a screen point, or null.</summary>
+    /// <summary>The topmost (last drawn) interactable button under a screen point on a canvas that takes clicks, or null.</summary>
     public UiButton? ButtonAt(Vector2 screenPoint)
     {
         UiButton? top = null;
         for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].IsActiveAndEnabled) FindButton(canvases[i].Owner, screenPoint, null, ref top);
+            if (canvases[i].IsActiveAndEnabled && canvases[i].TakesClicks) FindButton(canvases[i].Owner, screenPoint, null, ref top);
         return top;
     }
 

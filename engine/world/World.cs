@@ -32,7 +32,11 @@ public sealed partial class World : IDisposable
         random = new RandomSource(settings.Seed);
         store = new KeyValueStore(settings.DataDir, log);
         content = new ContentLibrary(settings.ContentRoot, log);
+        Touches = settings.Touches;
     }
+
+    /// <summary>The finishing touches this world shows; may be changed at any time.</summary>
+    public Touches Touches { get; set; }
 
     /// <summary>The world being stepped (or last created) on this thread.</summary>
     public static World Current => current ?? throw new InvalidOperationException("No world is current on this thread: create a World before using the scene, the clock or the services.");
@@ -41,8 +45,9 @@ public sealed partial class World : IDisposable
     public void MakeCurrent() => current = this;
 
     /// <summary>
-    /// Runs one frame of <paramref name="realDelta"/> real seconds. The order of the phases is the
-    /// engine's timing contract; each phase is one method below.
+    /// Runs one frame of <paramref name="realDelta"/> real seconds (a playing script's recorded delta
+    /// for its frames instead). The order of the phases is the engine's timing contract; each phase
+    /// is one method below.
     /// </summary>
     public void Step(float realDelta)
     {
@@ -63,7 +68,13 @@ public sealed partial class World : IDisposable
         DrawMarksIfOn();
         drawFrame?.Invoke();
         EndFrame();
+        checks?.AfterFrame();
     }
+
+    StateChecks? checks;
+
+    /// <summary>This world's state checks, made on first use: hashes printed, recorded or compared with a replayed recording.</summary>
+    public StateChecks Checks => checks ??= new StateChecks(this);
 
     /// <summary>Set through <see cref="Hosting.WorldHost.DrawFrame"/>: draws the frame in step 6, after the late phase and the marks, before the end of the frame.</summary>
     internal Action? drawFrame;
@@ -82,6 +93,9 @@ public sealed partial class World : IDisposable
         if (!(realDelta >= 0f) || float.IsInfinity(realDelta))
             throw new ArgumentOutOfRangeException(nameof(realDelta), $"Frame delta must be a finite number of seconds ≥ 0, not {realDelta}.");
         RebuildHookListsIfChanged();
+        long frame = time.Frame + 1;
+        if (input.player != null) realDelta = input.player.DeltaFor(frame, realDelta);
+        input.recorder?.RecordDelta(frame, realDelta);
         time.BeginFrame(realDelta);
     }
 
@@ -140,4 +154,6 @@ public sealed class WorldSettings
     public int? Seed { get; init; }
     /// <summary>Where log lines go; default: the console.</summary>
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [new ConsoleLogSink()];
+    /// <summary>The finishing touches shown; default: all.</summary>
+    public Touches Touches { get; init; } = Touches.All;
 }

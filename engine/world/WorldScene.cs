@@ -36,6 +36,17 @@ public sealed partial class World
         physicsHooks = Filter(ordered, Hook.PhysicsStep);
     }
 
+    /// <summary>The first component (creation order) of <paramref name="type"/> on an object active in the hierarchy and not waiting for destruction, or null.</summary>
+    internal Component? FirstLive(Type type)
+    {
+        for (int i = 0; i < registered.Count; i++)
+        {
+            var c = registered[i];
+            if (!c.destroyed && !c.destroyPending && c.OwnerOrNull!.activeInHierarchy && type.IsInstanceOfType(c)) return c;
+        }
+        return null;
+    }
+
     static Component[] Filter(Component[] ordered, Hook hook)
     {
         int n = 0;

@@ -1,3 +1,5 @@
+using BlastArena.Engine;
+
 namespace BlastArena.App.Tests;
 
 public sealed class CommandLineTests
@@ -10,8 +12,13 @@ public sealed class CommandLineTests
         { "--level 3 --seed -7 --data-dir /tmp/d --hand --marks --fps --fps-report",
             new AppOptions { Level = 3, Seed = -7, DataDir = "/tmp/d", Hand = true, Marks = true, Fps = true, FpsReport = true } },
         { "--frames 30 --screenshot shot.png", new AppOptions { Frames = 30, Screenshot = "shot.png" } },
+        { "--frames 30 --fixed-step", new AppOptions { Frames = 30, FixedStep = true } },
+        { "--no-shadows --no-flash", new AppOptions { Touches = Touches.CameraShake } },
+        { "--no-shake", new AppOptions { Touches = Touches.ContactShadows | Touches.HitFlash } },
         { "--record in.rec", new AppOptions { Record = "in.rec" } },
-        { "--replay in.rec --scene Scenes/Test", new AppOptions { Replay = "in.rec", Scene = "Scenes/Test" } },
+        { "--replay in.rec --record out.rec --hash-every 0.5", new AppOptions { Replay = "in.rec", Record = "out.rec", HashEvery = 0.5f } },
+        { "--replay in.rec --headless", new AppOptions { Command = AppCommand.Headless, Replay = "in.rec" } },
+        { "--autoplay --headless --level 4", new AppOptions { Command = AppCommand.Headless, Autoplay = true, Level = 4 } },
         { "--headless --frames 120", new AppOptions { Command = AppCommand.Headless, Frames = 120 } },
         { "--frames 0 --headless", new AppOptions { Command = AppCommand.Headless, Frames = 0 } },
         { "--headless --frames 5 --seed 9 --data-dir d --level 2 --scene Scenes/Other --content c",
@@ -39,7 +46,8 @@ public sealed class CommandLineTests
     [InlineData("--frobnicate", "unknown option --frobnicate")]
     [InlineData("-x", "unknown option -x")]
     [InlineData("play", "unknown command 'play'")]
-    [InlineData("--headless", "--headless: needs --frames N")]
+    [InlineData("--headless", "--headless: needs --frames N (or --replay FILE, or --autoplay)")]
+    [InlineData("--replay a --autoplay", "--autoplay: a replay plays its recorded input")]
     [InlineData("--headless --frames", "--frames: missing value")]
     [InlineData("--frames --headless", "--frames: missing value")]
     [InlineData("--headless --frames ten", "--frames: 'ten' is not an integer")]
@@ -52,7 +60,11 @@ public sealed class CommandLineTests
     [InlineData("--seed 1 --seed 2", "--seed: given more than once")]
     [InlineData("--screenshot shot.png", "--screenshot: needs --frames N")]
     [InlineData("--headless --frames 3 --screenshot shot.png", "--screenshot: needs the window; drop --headless")]
-    [InlineData("--record a --replay b", "--record and --replay cannot be used together")]
+    [InlineData("--replay a --scene Scenes/Test", "--scene: a replay plays the one it recorded")]
+    [InlineData("--replay a --seed 4", "--seed: a replay plays the one it recorded")]
+    [InlineData("--replay a --level 2", "--level: a replay plays the one it recorded")]
+    [InlineData("--hash-every 0", "--hash-every: '0' is not a positive number of seconds")]
+    [InlineData("--hash-every soon", "--hash-every: 'soon' is not a positive number of seconds")]
     [InlineData("check --seed 3", "--seed: not an option of check")]
     [InlineData("check extra", "check: unexpected argument 'extra'")]
     [InlineData("new-record LevelData", "new-record: needs <Type> and <path>")]

@@ -70,8 +70,7 @@ public sealed class ProgramTests
     }
 
     [Theory]
-    [InlineData("--level 2", 2, "blast-arena: --level: not supported yet")]
-    [InlineData("--hand", 2, "blast-arena: --hand: not supported yet")]
+    [InlineData("--level 99", 2, "blast-arena: --level 99: no such level (Data/Level99 is missing from the content)")]
     [InlineData("--record /nonexistent-folder/r.txt", 1, "blast-arena: --record: cannot write '/nonexistent-folder/r.txt': ")]
     public void Run_HeadlessOptionThatCannotTakeEffect_SaysSoBeforePlaying(string extra, int expected, string message)
     {
@@ -84,6 +83,48 @@ public sealed class ProgramTests
             Assert.Equal(expected, code);
             Assert.Empty(output);
             Assert.StartsWith(message, errors);
+        }
+        finally { Directory.Delete(dataDir, recursive: true); }
+    }
+
+    [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--hand" }, true, false)]
+    [InlineData(new[] { "--marks" }, false, true)]
+    public void Run_HandAndMarks_SwitchTheOverlayAndItsFrameMarks(string[] extra, bool hand, bool frame)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("ba-test-").FullName;
+        try
+        {
+            HandController.isShowHand = !hand;
+            HandController.isFrame16x9 = !frame;
+            var (code, output, errors) = Run(["--headless", "--frames", "2", "--data-dir", dataDir, .. extra]);
+            Assert.Equal(0, code);
+            Assert.Empty(errors);
+            Assert.Equal(hand, HandController.isShowHand);
+            Assert.Equal(frame, HandController.isFrame16x9);
+        }
+        finally
+        {
+            HandController.isShowHand = false;
+            HandController.isFrame16x9 = false;
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Run_HeadlessAtALevel_PlaysThatLevelAndLeavesTheStoredProgressAlone()
+    {
+        var dataDir = Directory.CreateTempSubdirectory("ba-test-").FullName;
+        try
+        {
+            var (code, output, errors) = Run("--headless", "--frames", "30", "--level", "2", "--data-dir", dataDir);
+            Assert.Equal(0, code);
+            Assert.Empty(errors);
+            Assert.Equal("blast-arena: 30 headless frames of Scenes/Main\n", output.ReplaceLineEndings("\n"));
+            Assert.Equal("Data/Level2", MapManager.Ins.data!.Path);
+            var store = Path.Combine(dataDir, "store.json");
+            Assert.False(File.Exists(store) && File.ReadAllText(store).Contains("\"Level\""), "the run wrote the level to the store");
         }
         finally { Directory.Delete(dataDir, recursive: true); }
     }

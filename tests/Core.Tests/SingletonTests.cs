@@ -140,13 +140,40 @@ public sealed class SingletonTests : IDisposable
     public void Resolve_NoComponentAndNoUsableTemplate_NamesClassTwiceAndLeavesNull(string fault)
     {
         var empty = TestWorld.Template("Made");
-        SingletonResolution<Made>.Resolve(path => fault == "missing file" ? throw new FileNotFoundException($"no {path}.json") : empty);
+        SingletonResolution<Made>.Resolve(path => fault == "missing file" ? null : empty);
 
         Assert.Null(Made.Instance);
         var error = Assert.Single(w.Errors);
         Assert.Equal(2, error.Split("Quorvel.Core.Tests.Made").Length - 1);
         Assert.Contains("Templates/Made", error);
         Assert.Empty(Scene.Roots);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"name\": \"Made\", \"components\": [ { \"type\": \"NoSuchComponent\" } ] }")]
+    public void Resolve_TemplateFileMissingOrBroken_LogsThePackageLineOnceWithoutTheContentFolder(string? file)
+    {
+        var root = Directory.CreateTempSubdirectory("singleton-content").FullName;
+        try
+        {
+            if (file != null)
+            {
+                Directory.CreateDirectory(Path.Combine(root, "Templates"));
+                File.WriteAllText(Path.Combine(root, "Templates", "Made.json"), file);
+            }
+            using var content = new TestWorld(root);
+
+            SingletonResolution<Made>.Resolve();
+
+            Assert.Null(Made.Instance);
+            var own = Assert.Single(content.Errors, e => e.StartsWith("The template of Quorvel.Core.Tests.Made cannot be found"));
+            Assert.DoesNotContain(root, own);
+            // A broken file adds the loader's own errors about it; a missing one adds nothing.
+            Assert.Equal(file == null ? 1 : 2, content.Errors.Count);
+            if (file != null) Assert.Contains(content.Errors, e => e.Contains("NoSuchComponent"));
+        }
+        finally { Directory.Delete(root, true); }
     }
 
     [Fact]

@@ -21,6 +21,14 @@ sealed class Probe(string name, int id, List<string> journal) : ITickable
     public void SetListIndex(int index) => Index = index;
 }
 
+/// <summary>A tickable with value equality: two with the same name are equal but not the same.</summary>
+sealed record ValueTickable(string Name, List<string> Journal) : ITickable
+{
+    public int GetId() => 5;
+    public void OnTickableUpdated(float dt) => Journal.Add(Name);
+    public void SetListIndex(int index) { }
+}
+
 public class CountingTickable : TickableBehaviour
 {
     public int ticks;
@@ -140,6 +148,19 @@ public sealed class TickManagerTests : IDisposable
 
         Assert.Equal(["x"], Frame());
         Assert.False(manager.TickableDict.ContainsKey(77));
+    }
+
+    [Fact]
+    public void RemoveTickable_EqualButDistinctTickable_RemovesOnlyTheSameOne()
+    {
+        var first = new ValueTickable("same", journal);
+        var second = new ValueTickable("same", journal);
+        manager.AddTickable(first);
+        manager.AddTickable(second);
+
+        manager.RemoveTickable(second);
+
+        Assert.Same(first, Assert.Single(manager.TickableDict[5]));
     }
 
     [Fact]

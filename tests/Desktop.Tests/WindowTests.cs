@@ -81,4 +81,196 @@ public sealed class WindowTests
         Assert.Equal(Bytes(Sky), frame.At(103, 25));
         Assert.Equal(Bytes(Sky), frame.At(50, 53));
     }
+
+    static ShapeRenderer TranslucentBox(string name, float z, Engine.Color color)
+    {
+        var box = new SceneObject(name).Add<ShapeRenderer>();
+        box.Transform.Position = new Vector3(0, 0, z);
+        box.color = color;
+        return box;
+    }
+
+    // A near red box and a far blue one, both translucent and in that scene order: the near one is
+    // drawn first, so its depth hides the far one. Shown after a window that drew the far colour
+    // first, the frame must be the same as in a fresh window.
+    [DisplayFact]
+    public void TranslucentShapes_AfterEarlierFramesShowedOthers_DrawInSceneOrderAsInAFreshWindow()
+    {
+        var red = new Engine.Color(0.9f, 0.1f, 0.1f, 0.6f);
+        var blue = new Engine.Color(0.1f, 0.1f, 0.9f, 0.6f);
+        void NearRedThenFarBlue()
+        {
+            TranslucentBox("Near", 1f, red);
+            TranslucentBox("Far", -1f, blue);
+        }
+        var fresh = Render(() =>
+        {
+            CameraAt(new Vector3(0, 0, 4));
+            NearRedThenFarBlue();
+        });
+
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        var earlier = TranslucentBox("Earlier", -1f, blue);
+        using var host = new DesktopHost(world, new HostOptions { Frames = 1 });
+        host.RunFrameAndCapture(out _, out _);
+        earlier.Owner.SetActive(false);
+        NearRedThenFarBlue();
+        host.RunFrameAndCapture(out _, out _);
+        var after = new Frame(host.RunFrameAndCapture(out int w, out int h), w, h);
+
+        Assert.Equal(fresh.At(270, 480), after.At(270, 480));
+    }
+
+    [DisplayFact]
+    public void FpsReport_OfABox_CountsOneDrawOfTwelveTriangles()
+    {
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        new SceneObject("Box").Add<ShapeRenderer>();
+        using var host = new DesktopHost(world, new HostOptions { Frames = DesktopHost.WarmUpFrames + 3, FpsReport = true });
+        var output = new StringWriter();
+
+        Assert.Equal(0, host.Run(output, TextWriter.Null));
+        Assert.Contains("1 draw calls, 12 triangles", output.ToString());
+        Assert.True(host.FramesPerSecond > 0);
+    }
+
+    // A white floor seen from above with a caster standing on it at the centre of the view.
+    static void FloorWithCasterAt(Vector3 position)
+    {
+        var camera = new SceneObject("Camera").Add<Engine.Camera>();
+        camera.Transform.Position = new Vector3(0, 10, 0);
+        camera.Transform.LookAt(Vector3.Zero, -Vector3.UnitZ);
+        camera.clearColor = Sky;
+        var floor = new SceneObject("Floor").Add<ShapeRenderer>();
+        (floor.shape, floor.size, floor.color) = (Shape.Plane, new Vector3(20, 1, 20), Engine.Color.White);
+        var bomb = new SceneObject("Bomb");
+        bomb.Transform.Position = position;
+        var caster = bomb.Add<ShadowCaster>();
+        (caster.radius, caster.darkness) = (1.5f, 0.6f);
+    }
+
+    [DisplayTheory]
+    [InlineData(Touches.All, true)]
+    [InlineData(Touches.None, false)]
+    public void ContactShadow_DarkensTheFloorUnderTheCaster_UnlessSwitchedOff(Touches touches, bool dark)
+    {
+        var frame = Render(() =>
+        {
+            World.Current.Touches = touches;
+            FloorWithCasterAt(Vector3.Zero);
+        });
+
+        var (r, g, b) = frame.At(270, 480);
+        Assert.Equal(dark, r < 200 && g < 200 && b < 200);
+        Assert.True(frame.At(270, 120).R > 230, "the floor away from the disc is not white");
+    }
+
+    [DisplayFact]
+    public void HitFlash_DrawsTheShapeNearWhite()
+    {
+        var frame = Render(() =>
+        {
+            CameraAt(new Vector3(0, 0, 4));
+            var box = new SceneObject("Box").Add<ShapeRenderer>();
+            box.color = new Engine.Color(0.9f, 0.1f, 0.1f);
+            box.Flash(seconds: 10f);
+        });
+
+        var (r, g, b) = frame.At(270, 480);
+        Assert.True(r > 150 && g > 110 && b > 110, $"centre pixel ({r}, {g}, {b}) is not flashing");
+    }
+
+    [DisplayFact]
+    public void SteadyFrames_OfShapesShadowsParticlesAndText_AllocateNothing()
+    {
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        FloorWithCasterAt(new Vector3(0, 0.5f, 0));
+        foreach (var shape in (Shape[])[Shape.Sphere, Shape.Capsule, Shape.Cylinder, Shape.Box])
+        {
+            var r = new SceneObject(shape.ToString()).Add<ShapeRenderer>();
+            r.shape = shape;
+            r.Transform.Position = new Vector3((int)shape - 2, 0.5f, 0);
+        }
+        var sparks = new SceneObject("Sparks").Add<ParticleEffect>();
+        (sparks.looping, sparks.rate) = (true, 200f);
+        var canvas = new SceneObject("Canvas");
+        canvas.Add<Canvas>();
+        var label = new SceneObject("Label");
+        label.Transform.SetParent(canvas.Transform, keepWorld: false);
+        label.Add<UiRect>().SizeDelta = new Vector2(400, 100);
+        label.Add<UiText>().Text = "Level 1";
+        using var host = new DesktopHost(world, new HostOptions { Frames = DesktopHost.WarmUpFrames + 60 });
+
+        host.Run(TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, host.BytesPerFrame);
+    }
+
+    // A ball that moves between far (the coarsest mesh) and near (full detail), both seen in the
+    // warm-up, then staying at each longer than an unused group is kept, as shapes do under an
+    // orbiting camera.
+    [DisplayFact]
+    public void SteadyFrames_OfABallMovingBetweenDetailLevels_AllocateNothing()
+    {
+        const int FarFirst = 30, Stay = 130;
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        var ball = new SceneObject("Ball").Add<ShapeRenderer>();
+        ball.shape = Shape.Sphere;
+        using var host = new DesktopHost(world, new HostOptions
+        {
+            Frames = FarFirst + 4 * Stay,
+            Input = _ => ball.Transform.Position = new Vector3(0, 0, Clock.Frame < FarFirst || (Clock.Frame - FarFirst) / Stay % 2 == 1 ? -100f : -5f),
+        });
+
+        host.Run(TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, host.BytesPerFrame);
+    }
+
+    // A box hit now and then: each flash draws it in another colour for a moment, and the flash
+    // colour's group is dropped between hits. The first hit falls in the warm-up.
+    [DisplayFact]
+    public void SteadyFrames_OfABoxFlashingNowAndThen_AllocateNothing()
+    {
+        const int Every = 190;
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        var box = new SceneObject("Box").Add<ShapeRenderer>();
+        box.color = new Engine.Color(0.9f, 0.1f, 0.1f);
+        using var host = new DesktopHost(world, new HostOptions
+        {
+            Frames = DesktopHost.WarmUpFrames + 3 * Every,
+            Input = _ =>
+            {
+                if (Clock.Frame % Every == 10) box.Flash();
+            },
+        });
+
+        host.Run(TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, host.BytesPerFrame);
+    }
+
+    [DisplayFact]
+    public void Input_RunsOncePerFrameBeforeTheWorldSteps_ItsEventsReachThatFrame()
+    {
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        var framesSeen = new List<long>();
+        var downs = new List<long>();
+        Fingers.Down += _ => downs.Add(Clock.Frame);
+        using var window = new DesktopHost(world, new HostOptions
+        {
+            Frames = 3,
+            Input = host =>
+            {
+                framesSeen.Add(Clock.Frame);
+                if (Clock.Frame == 1) host.Feed(new Engine.Hosting.InputEvent(Engine.Hosting.InputEventKind.Down, 0, new Vector2(10, 10)));
+            },
+        });
+
+        window.Run(TextWriter.Null, TextWriter.Null);
+        Assert.Equal([0L, 1L, 2L], framesSeen);
+        Assert.Equal([2L], downs);
+    }
 }

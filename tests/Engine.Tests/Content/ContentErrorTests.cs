@@ -18,6 +18,7 @@ public class ContentErrorTests
     [InlineData("""{"type":"NoSuchProbe"}""", """Level/Bad.json: object "Bad/Player": unknown component type "NoSuchProbe" """)]
     [InlineData("""{"type":"FragileProbe","record":{"value":1}}""", """Level/Bad.json: object "Bad/Player": component FragileProbe: field "record": a FragileRecord cannot be created: the fragile record refuses to exist""")]
     [InlineData("""{"type":"UiButton","onClick":[{"target":{"ref":"Player"},"method":"Nope"}]}""", """Level/Bad.json: object "Bad/Player": component UiButton: field "onClick[0]": """)]
+    [InlineData("""{"type":"UiButton","onClick":[{"component":"NoSuchProbe","method":"Hit"}]}""", """Level/Bad.json: object "Bad/Player": component UiButton: field "onClick[0]": Binding to NoSuchProbe.Hit(): unknown component type "NoSuchProbe" """)]
     [InlineData("""{"type":"KindsProbe","target":{"ref":"Nowhere"}}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "target": reference "Nowhere" resolves to nothing""")]
     [InlineData("""{"type":"KindsProbe","marker":{"ref":""}}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "marker": reference "": the object has no MarkerProbe component""")]
     [InlineData("""{"type":"KindsProbe","bomb":{"asset":"Templates/Missing"}}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "bomb": asset "Templates/Missing": Templates/Missing: no such content file (""")]

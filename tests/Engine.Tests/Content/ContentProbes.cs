@@ -83,6 +83,23 @@ public sealed class CheckedProbe : Component
     protected internal override void OnContentCheck(ContentCheck check)
     {
         if (radius <= 0f) check.Error("radius", "must be positive");
+        if (radius > 100f) check.Warning("radius", "is larger than any arena");
+        if (companion.Length > 0 && !check.Exists(companion)) check.Error("companion", $"{companion} is missing");
+    }
+
+    /// <summary>A content path that must exist beside this template; empty: none.</summary>
+    public string companion = "";
+}
+
+/// <summary>A record that refuses values that would break play.</summary>
+public sealed class CheckedRecord : DataRecord
+{
+    public float hp = 1f;
+
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        if (hp <= 0f) check.Error("hp", "must be above 0");
+        if (float.IsNaN(hp)) throw new InvalidOperationException("cannot divide by nothing");
     }
 }
 
@@ -120,4 +137,17 @@ public sealed class FragileRecord
 public sealed class FragileProbe : Component
 {
     public FragileRecord? record;
+}
+
+/// <summary>Looks inside another file: <see cref="part"/> must be a template whose root holds a <see cref="MarkerProbe"/>.</summary>
+public sealed class PartProbe : Component
+{
+    public string part = "";
+
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        var template = check.TryLoad<Template>(part);
+        if (template == null) check.Error("part", $"{part} is no usable template");
+        else if (!template.Root.TryGet<MarkerProbe>(out _)) check.Error("part", $"{part} has no MarkerProbe on its root");
+    }
 }

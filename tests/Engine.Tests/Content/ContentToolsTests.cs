@@ -29,6 +29,92 @@ public class ContentToolsTests
     }
 
     [Fact]
+    public void CheckAll_ContentChecks_ReportRecordErrorsMissingFilesAndWarningsApart()
+    {
+        using var content = new TempContent();
+        content.Write("Data/Weak", """{"type": "CheckedRecord", "hp": 0}""");
+        content.Write("Data/Strong", """{"type": "CheckedRecord", "hp": 5}""");
+        content.Write("Templates/Huge", """{"name": "Huge", "components": [{"type": "CheckedProbe", "radius": 500, "companion": "Data/Strong"}]}""");
+        content.Write("Templates/Lonely", """{"name": "Lonely", "components": [{"type": "CheckedProbe", "companion": "Data/Gone"}]}""");
+        content.Write("Scenes/Main", """{"objects": [{"template": "Templates/Huge"}]}""");
+        var warnings = new List<string>();
+
+        var errors = ContentTools.CheckAll(content.Root, warnings);
+
+        Assert.Equal(["Data/Weak.json: field \"hp\": must be above 0",
+            "Templates/Lonely.json: object \"Lonely\": component CheckedProbe: field \"companion\": Data/Gone is missing"], errors);
+        Assert.Equal(["Templates/Huge.json: object \"Huge\": component CheckedProbe: field \"radius\": is larger than any arena"], warnings);
+    }
+
+    [Fact]
+    public void CheckAll_ACheckThatLoadsAnotherFile_SeesItsTreeAndGetsNullForAMissingBrokenOrOtherKindOfFile()
+    {
+        using var content = new TempContent();
+        content.Write("Templates/Marked", """{"name": "Marked", "components": [{"type": "MarkerProbe"}]}""");
+        content.Write("Templates/Plain", """{"name": "Plain"}""");
+        content.Write("Templates/Broken", "{\"name\": ");
+        content.Write("Data/Strong", """{"type": "CheckedRecord", "hp": 5}""");
+        content.Write("Scenes/Main", """
+            {"objects": [
+              {"name": "A", "components": [{"type": "PartProbe", "part": "Templates/Marked"}]},
+              {"name": "B", "components": [{"type": "PartProbe", "part": "Templates/Plain"}]},
+              {"name": "C", "components": [{"type": "PartProbe", "part": "Templates/Broken"}]},
+              {"name": "D", "components": [{"type": "PartProbe", "part": "Data/Strong"}]},
+              {"name": "E", "components": [{"type": "PartProbe", "part": "Templates/Gone"}]}
+            ]}
+            """);
+
+        var errors = ContentTools.CheckAll(content.Root);
+
+        Assert.Equal(["Scenes/Main.json: object \"B\": component PartProbe: field \"part\": Templates/Plain has no MarkerProbe on its root",
+            "Scenes/Main.json: object \"C\": component PartProbe: field \"part\": Templates/Broken is no usable template",
+            "Scenes/Main.json: object \"D\": component PartProbe: field \"part\": Data/Strong is no usable template",
+            "Scenes/Main.json: object \"E\": component PartProbe: field \"part\": Templates/Gone is no usable template"],
+            errors.Where(e => e.StartsWith("Scenes/", StringComparison.Ordinal)));
+        Assert.Single(errors, e => e.StartsWith("Templates/Broken.json: malformed JSON", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Load_RecordCheckThatThrows_IsAContentErrorOfTheFile()
+    {
+        using var content = new TempContent();
+        content.Write("Data/Odd", """{"type": "CheckedRecord", "hp": "NaN"}""");
+        var errors = ContentTools.CheckAll(content.Root);
+        Assert.Equal(["Data/Odd.json: the record's content check failed: InvalidOperationException: cannot divide by nothing"], errors);
+    }
+
+    [Fact]
+    public void Load_TemplateWithAWarning_LoadsAndLogsItOnce()
+    {
+        using var content = new TempContent();
+        content.Write("Templates/Huge", """{"name": "Huge", "components": [{"type": "CheckedProbe", "radius": 500}]}""");
+        var log = new LogCapture();
+        using var world = ContentFixture.NewWorld(content.Root, log);
+
+        BlastArena.Engine.Content.Load<Template>("Templates/Huge");
+        BlastArena.Engine.Content.Load<Template>("Templates/Huge");
+
+        Assert.Equal(["Templates/Huge.json: object \"Huge\": component CheckedProbe: field \"radius\": is larger than any arena"], log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("Data/Strong", true)]
+    [InlineData("Data/Missing", false)]
+    [InlineData("../outside", false)]
+    [InlineData("/etc/passwd", false)]
+    public void Exists_Path_TellsWhetherTheRootHoldsItWithoutLoadingOrLogging(string path, bool expected)
+    {
+        using var content = new TempContent();
+        content.Write("Data/Strong", """{"type": "CheckedRecord", "hp": 5}""");
+        var log = new LogCapture();
+        using var world = ContentFixture.NewWorld(content.Root, log);
+
+        Assert.Equal(expected, BlastArena.Engine.Content.Exists(path));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
     public void CheckAll_GoodContent_FindsNothing() => Assert.Empty(ContentTools.CheckAll(ContentFixture.Root));
 
     [Fact]

@@ -85,6 +85,24 @@ public class TemplateTests
     }
 
     [Fact]
+    public void Button_BindingByComponentType_ReachesAReceiverLoadedFromAnotherFile()
+    {
+        using var content = new TempContent();
+        content.Write("Templates/Popup", """
+            {"name": "Popup", "components": [{"type": "UiButton", "onClick": [
+                {"component": "CallRecorder", "method": "Take", "argument": "Int", "intValue": 5}]}]}
+            """);
+        content.Write("Scenes/Main", """{"objects": [{"name": "Sound", "components": [{"type": "CallRecorder"}]}]}""");
+        using var world = ContentFixture.NewWorld(content.Root);
+
+        Scene.Load("Scenes/Main");
+        var popup = Scene.Instantiate(BlastArena.Engine.Content.Load<Template>("Templates/Popup"));
+        popup.Get<UiButton>().Click();
+
+        Assert.Equal(["int 5"], Scene.FindRoot("Sound")!.Get<Ui.CallRecorder>().Calls);
+    }
+
+    [Fact]
     public void Load_SamePathTwice_GivesTheSameAsset()
     {
         using var world = ContentFixture.NewWorld(ContentFixture.Root);

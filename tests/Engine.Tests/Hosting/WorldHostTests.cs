@@ -8,10 +8,10 @@ namespace BlastArena.Engine.Tests.Hosting;
 public sealed class WorldHostTests
 {
     [Fact]
-    public void EngineAssembly_GrantsInternalsToNoHostOrGameProject()
+    public void EngineAssembly_GrantsInternalsToItsTestsOnly_NoHostBenchOrGameProject()
     {
         var friends = typeof(World).Assembly.GetCustomAttributes<InternalsVisibleToAttribute>().Select(a => a.AssemblyName).Order();
-        Assert.Equal(["BlastArena.Bench", "BlastArena.Engine.Tests", "Quorvel.Core.Runtime.Tests"], friends);
+        Assert.Equal(["BlastArena.Engine.Tests", "Quorvel.Core.Runtime.Tests"], friends);
     }
 
     [Fact]

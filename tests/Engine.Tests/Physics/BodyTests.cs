@@ -102,4 +102,52 @@ public class BodyTests
         public Vector3 Velocity;
         protected internal override void OnPhysicsStep() => Owner.Get<Body>().Velocity = Velocity;
     }
+
+    [Fact]
+    public void ColliderBody_IsTheNearestLiveBodyAbove_OrNullWhenStatic()
+    {
+        using var world = Scenes.NewWorld();
+        var floor = Scenes.Floor();
+        var crate = new SceneObject("Crate");
+        var crateBody = crate.Add<Body>();
+        var part = new SceneObject("Part");
+        part.Transform.SetParent(crate.Transform, keepWorld: false);
+        var inner = part.Add<Body>();
+        var leaf = new SceneObject("Leaf");
+        leaf.Transform.SetParent(part.Transform, keepWorld: false);
+        var box = leaf.Add<BoxShape>();
+
+        Assert.Null(floor.Get<BoxShape>().Body);
+        Assert.Same(inner, box.Body);
+        inner.Enabled = false;
+        Assert.Same(crateBody, box.Body);
+        crate.SetActive(false);
+        Assert.Null(box.Body);
+        crate.SetActive(true);
+        Scene.Destroy(crate);
+        Assert.Null(box.Body);
+    }
+
+    [Fact]
+    public void Blast_PushesABoxWhoseBodyIsOnTheParentOfItsCollider()
+    {
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(0, 0.5f, 0);
+        crate.Add<Body>();
+        var mesh = new SceneObject("Mesh");
+        mesh.Transform.SetParent(crate.Transform, keepWorld: false);
+        mesh.Add<BoxShape>().size = Vector3.One;
+        world.Steps(5);
+
+        var blast = new SceneObject("Blast");
+        blast.Transform.Position = new Vector3(-1, 0.5f, 0);
+        var zone = blast.Add<SphereShape>();
+        zone.radius = 1.2f;
+        zone.isTrigger = true;
+        blast.Add<Recorder>().OnEntry = other => other.Body?.AddForce(new Vector3(500, 0, 0));
+        world.Steps(10);
+        Assert.True(crate.Transform.Position.X > 0.5f, $"crate at {crate.Transform.Position}");
+    }
 }

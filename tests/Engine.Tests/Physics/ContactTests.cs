@@ -23,6 +23,45 @@ public class ContactTests
         Assert.True(first.RelativeVelocity.Y < -5f);       // the ball was falling onto the floor
     }
 
+    // Counts over 4 s. A hop counts as a separate touch once the ball rises past the contact margin
+    // (2 mm); rows sit clear of that edge, so each count is what the bounce heights give.
+    [Theory]
+    [InlineData(1f, 0.3f, 3)]      // hops of 6.8 cm and 6 mm
+    [InlineData(2f, 0.3f, 3)]
+    [InlineData(2f, 0.5f, 5)]
+    [InlineData(1f, 1f, 5)]        // lossless: a landing every 0.78 s
+    [InlineData(1f, 0f, 1)]        // lands and stays
+    [InlineData(0.25f, 0.5f, 1)]   // placed on the floor: resting is one touch
+    public void DroppedBall_EachBounceThatLeavesTheFloor_IsOneEntry(float height, float bounciness, int entries)
+    {
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        var log = Scenes.Ball("Ball", new Vector3(0, height, 0), bounciness: bounciness).Add<Recorder>();
+        world.Steps(200);
+        Assert.Equal(entries, log.CollisionsWith("Ground"));
+    }
+
+    [Theory]
+    [InlineData(0.3f)]
+    [InlineData(0.4f)]
+    [InlineData(0.5f)]
+    public void ThrownBomb_TouchesTheFloorThreeSeparateTimes_Within4Seconds(float bounciness)
+    {
+        using var world = Scenes.NewWorld();
+        Scenes.StaticBox("Floor", new Vector3(0, -0.1f, 0), new Vector3(200, 0.2f, 200));
+        var bomb = Scenes.Ball("Bomb", new Vector3(0, 1, 0), bounciness: bounciness);
+        var log = bomb.Add<Recorder>();
+        bomb.Get<Body>().AddForce(new Vector3(250, 0, 0));   // one step of throw: 5 m/s along the ground
+        int third = -1;
+        for (int step = 0; step < 200 && third < 0; step++)
+        {
+            world.Steps(1);
+            if (log.CollisionsWith("Ground") == 3) third = step;
+        }
+        Assert.True(third >= 0, $"{log.Contacts.Count} floor entries in 4 s");
+        Assert.True(bomb.Transform.Position.X > 1f);   // it was thrown, not dropped
+    }
+
     [Fact]
     public void RollingSphere_OnFloor_ReportsOneEntry()
     {
@@ -187,6 +226,38 @@ public class ContactTests
         world.Steps(30);
         Assert.True(ball.Transform.Position.X < 5f, $"ball ended at {ball.Transform.Position.X}");
         Assert.Single(log.Contacts);
+    }
+
+    // Without gravity or damping the only error is the step's float arithmetic: within 1 % of the
+    // impact speed. Fast rows run under continuous collision, where the rebound used to be lost.
+    [Theory]
+    [InlineData(6f, 0.25f, 0.6f, false)]
+    [InlineData(11f, 0.25f, 0.6f, false)]
+    [InlineData(15f, 0.25f, 0.6f, false)]
+    [InlineData(20f, 0.25f, 0.6f, false)]
+    [InlineData(60f, 0.25f, 0.6f, false)]
+    [InlineData(15f, 0.1f, 0.3f, false)]
+    [InlineData(20f, 0.1f, 0.9f, false)]
+    [InlineData(30f, 0.5f, 0.9f, false)]
+    [InlineData(60f, 0.1f, 0.3f, false)]
+    [InlineData(20f, 0.25f, 0.6f, true)]
+    [InlineData(60f, 0.1f, 0.9f, true)]
+    public void FastSphere_ReboundsAtItsBounciness_AndNeverPassesThrough(float speed, float radius, float bounciness, bool wall)
+    {
+        using var world = Scenes.NewWorld();
+        if (wall) Scenes.StaticBox("Wall", new Vector3(5, 2, 0), new Vector3(0.2f, 4, 4), "Wall");
+        else Scenes.Floor(0.2f);
+        var direction = wall ? Vector3.UnitX : -Vector3.UnitY;
+        var ball = Scenes.Ball("Ball", wall ? new Vector3(3.63f - radius, 2, 0) : new Vector3(0, 1.37f + radius, 0), radius, bounciness);
+        var body = ball.Get<Body>();
+        body.useGravity = false;
+        body.Velocity = direction * speed;
+        var log = ball.Add<Recorder>();
+        world.Steps(40);
+        Assert.Equal(-bounciness, Vector3.Dot(body.Velocity, direction) / speed, 0.01f);
+        Assert.Single(log.Contacts);
+        var p = ball.Transform.Position;
+        Assert.True(wall ? p.X < 4.9f : p.Y > 0f, $"ball ended at {p}");
     }
 
     [Fact]

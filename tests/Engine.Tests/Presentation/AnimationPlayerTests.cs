@@ -159,6 +159,11 @@ public sealed class AnimationPlayerTests : IDisposable
         Assert.Equal(2, log.At(LogLevel.Warning).Count(w => w.StartsWith("Animation state \"Dance\"")));
     }
 
+    sealed class OtherListener : Component
+    {
+        public void Ping() => throw new InvalidOperationException("the event was meant for the Listener");
+    }
+
     sealed class Listener : Component
     {
         public readonly List<string> calls = [];
@@ -184,13 +189,32 @@ public sealed class AnimationPlayerTests : IDisposable
     }
 
     [Fact]
+    public void TimedEvents_NamingAComponentType_ReachTheNamedComponent_OrOneOutsideTheRig()
+    {
+        player.animations = AnimationSet.Parse("""
+        { "states": { "Cheer": { "length": 1.0, "events": [
+            { "time": 0.1, "component": "CallRecorder", "method": "Take", "argument": 3 },
+            { "time": 0.2, "target": "Rig/hips", "component": "Listener", "method": "Ping" } ] } } }
+        """, "Animations/Cheer.json");
+        hips.Owner.Add<OtherListener>(); // has Ping too, and comes first, but is not the named type
+        var onHips = hips.Owner.Add<Listener>();
+        player.Play("Cheer");
+        var elsewhere = new SceneObject("SoundController").Add<Ui.CallRecorder>(); // another root, made after the player bound its events
+        Run(0.3f);
+
+        Assert.Equal(["int 3"], elsewhere.Calls);
+        Assert.Equal(["Ping"], onHips.calls);
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
     public void TimedEvent_ToAMissingMethod_IsLoggedOnceAsAnError()
     {
         player.Play("Shout");
         Run(1.2f);
         var errors = log.At(LogLevel.Error);
         Assert.Equal(2, errors.Count);
-        Assert.Contains("Hit(Int32)", errors[0]);
+        Assert.Contains("Hit(int)", errors[0]);
         Assert.Contains("state \"Shout\"", errors[0]);
     }
 

@@ -19,6 +19,9 @@ public sealed class AnimationSetTests
     [InlineData("{ \"states\": { \"Atk\": { \"length\": 1, \"events\": [ { \"time\": 0.3 } ] } } }", "state \"Atk\", event 0: needs a method name")]
     [InlineData("{ \"states\": { \"Atk\": { \"length\": 1, \"events\": [ { \"time\": 0.3, \"method\": \"X\", \"argument\": [1] } ] } } }", "event 0: argument must be an int, a float or a string")]
     [InlineData("{ \"states\": { \"Idle\": { \"length\": 1 }, \"Idle\": { \"length\": 2 } } }", "state \"Idle\": is defined twice")]
+    [InlineData("{ \"states\": { \"Atk\": { \"length\": 1, \"events\": [ { \"time\": 0.3, \"component\": \"NoSuchSound\", \"method\": \"Play\" } ] } } }", "event 0: Binding to NoSuchSound.Play(): unknown component type \"NoSuchSound\"")]
+    [InlineData("{ \"states\": { \"Atk\": { \"length\": 1, \"events\": [ { \"time\": 0.3, \"component\": \"AnimationPlayer\", \"method\": \"Play\", \"argument\": 2 } ] } } }", "event 0: Binding to AnimationPlayer.Play(int): AnimationPlayer has no method Play taking one int")]
+    [InlineData("{ \"states\": { \"Atk\": { \"length\": 1, \"events\": [ { \"time\": 0.3, \"component\": \"\", \"method\": \"Play\" } ] } } }", "event 0: component must name a component type")]
     public void Parse_BadFile_NamesTheFileAndWhatFailed(string json, string expected)
     {
         var e = Assert.Throws<InvalidDataException>(() => AnimationSet.Parse(json, "Animations/Bad.json"));

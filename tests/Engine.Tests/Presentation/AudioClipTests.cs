@@ -86,6 +86,40 @@ public sealed class AudioClipTests
     }
 
     [Theory]
+    [InlineData("\"A4\"", 440f)]
+    [InlineData("\"C4\"", 261.63f)]
+    [InlineData("\"C#5\"", 554.37f)]
+    [InlineData("\"Bb3\"", 233.08f)]
+    [InlineData("\"e2\"", 82.41f)]
+    [InlineData("880", 880f)]
+    public void Recipe_NoteName_SoundsAtItsPitch(string note, float hertz)
+    {
+        var json = $$"""{ "duration": 1, "layers": [ { "wave": "sine", "notes": [{{note}}], "step": 1, "envelope": { "attack": 0, "release": 0 } } ] }""";
+        var samples = AudioClip.FromRecipe(json, "Audio/Note.json").Samples;
+        int rises = 0;
+        for (int i = 1; i < samples.Length; i++) if (samples[i - 1] < 0f && samples[i] >= 0f) rises++;
+        Assert.InRange(rises, hertz - 1.5f, hertz + 1.5f);
+    }
+
+    [Fact]
+    public void Recipe_HoldsRestsAndRepeats_SoundOnlyInTheirSteps()
+    {
+        // Per 0.4 s pattern: a note held for two steps, a rest, a note; played twice.
+        const string json = """
+            { "duration": 0.9, "layers": [ { "wave": "square", "notes": ["A4", "_", "-", "A4"], "step": 0.1, "repeat": 2,
+              "envelope": { "attack": 0, "decay": 0.05, "sustain": 0.5, "release": 0 } } ] }
+            """;
+        var samples = AudioClip.FromRecipe(json, "Audio/Beat.json").Samples.ToArray();
+        float Level(float at) => MathF.Abs(samples[(int)(at * AudioClip.SampleRate)]);
+        Assert.Equal(0.5f, Level(0.15f), 3);   // the hold goes on at the sustain level: one note, not a new attack
+        Assert.Equal(0f, Level(0.25f));
+        Assert.True(Level(0.31f) > 0.5f);        // a new note attacks again
+        Assert.Equal(0.5f, Level(0.55f), 3);   // the second time round
+        Assert.Equal(0f, Level(0.65f));
+        Assert.Equal(0f, Level(0.85f));          // nothing after two rounds
+    }
+
+    [Theory]
     [InlineData("{ \"duration\": 0.5 }", "has no layers")]
     [InlineData("{ \"duration\": 0, \"layers\": [ { \"wave\": \"sine\" } ] }", "duration must be between 0 and 60")]
     [InlineData("{ \"duration\": 0.5, \"layers\": [ { \"wave\": \"buzz\" } ] }", "layer 0: wave must be one of sine, square, saw, triangle, noise")]
@@ -94,6 +128,9 @@ public sealed class AudioClipTests
     [InlineData("{ \"duration\": 0.5, \"layers\": [ { \"wave\": \"sine\" }, { \"wave\": \"sine\", \"notes\": [440] } ] }", "layer 1: notes need a positive step")]
     [InlineData("{ \"duration\": 0.5, \"layers\": [ { \"wave\": \"sine\", \"envelope\": { \"hold\": 1 } } ] }", "layer 0: unknown envelope field \"hold\"")]
     [InlineData("{ \"duration\": 0.5, \"layers\": [ ", "not valid JSON")]
+    [InlineData("{ \"duration\": 0.5, \"layers\": [ { \"wave\": \"sine\", \"notes\": [\"A4\", \"H4\"], \"step\": 0.1 } ] }", "layer 0: note 1: must be a frequency in Hz, a note name")]
+    [InlineData("{ \"duration\": 0.5, \"layers\": [ { \"wave\": \"sine\", \"notes\": [\"_\", \"A4\"], \"step\": 0.1 } ] }", "layer 0: note 0: a hold \"_\" needs a note before it")]
+    [InlineData("{ \"duration\": 0.5, \"layers\": [ { \"wave\": \"sine\", \"notes\": [\"A4\"], \"step\": 0.1, \"repeat\": 0 } ] }", "layer 0: repeat must be a whole number of 1 or more")]
     public void Recipe_BadFile_NamesTheFileAndTheLayer(string json, string expected)
     {
         var e = Assert.Throws<InvalidDataException>(() => AudioClip.FromRecipe(json, "Audio/Bad.json"));

@@ -200,4 +200,23 @@ public sealed class LifecycleTests : IDisposable
         public int pings;
         public void Ping() => pings++;
     }
+
+    [Fact]
+    public void FindAllInto_ReusedList_HoldsTheLiveComponentsAndAllocatesNothingWhenWarm()
+    {
+        var kept = AddProbe<Probe>(new SceneObject("kept"), "k");
+        var hidden = new SceneObject("hidden");
+        AddProbe<Probe>(hidden, "h");
+        hidden.SetActive(false);
+        var gone = new SceneObject("gone");
+        AddProbe<Probe>(gone, "g");
+        Scene.DestroyNow(gone);
+        var found = new List<Probe> { kept, kept, kept };
+
+        Scene.FindAll(found);
+        Assert.Equal([kept], found);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Scene.FindAll(found);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

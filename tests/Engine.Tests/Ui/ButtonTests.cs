@@ -140,4 +140,27 @@ public class ButtonTests
 
         Assert.Same(expected == "over" ? over : under, hit);
     }
+
+    [Theory]
+    [InlineData(true, false)]   // a picture on an overlay canvas swallows the click
+    [InlineData(false, true)]   // unless the overlay takes no clicks
+    public void Button_UnderAnOverlayPicture_ClickedOnlyWhenTheOverlayTakesNoClicks(bool overlayTakesClicks, bool clicked)
+    {
+        var (ui, calls, _) = CentreButton();
+        using var _ui = ui;
+        var overlayObject = new SceneObject("Overlay");
+        overlayObject.SetActive(false);
+        var overlay = overlayObject.Add<Canvas>();
+        overlay.SortOrder = 10;
+        overlay.TakesClicks = overlayTakesClicks;
+        overlayObject.SetActive(true);
+        ui.Element("Finger", parent: overlayObject.Transform, size: new(300, 300)).Owner.Add<UiImage>();
+        var script = new InputScript();
+        script.At(1).Down(new(270, 480)).Up(new(270, 480));
+        script.PlayOn(ui.World);
+
+        ui.Step();
+
+        Assert.Equal(clicked ? ["int 7"] : Array.Empty<string>(), calls.Calls);
+    }
 }

@@ -59,3 +59,12 @@ internal sealed class CallRecorder : Component
     public void Take(Texture value) => Calls.Add($"texture {value.Width}");
     public void Note(string what) => Calls.Add(what);
 }
+
+/// <summary>A second receiver with the same methods as <see cref="CallRecorder"/>, to tell which one a binding reached.</summary>
+internal sealed class OtherRecorder : Component
+{
+    public readonly List<string> Calls = [];
+
+    public void Hit() => Calls.Add("Hit");
+    public void Take(float value) => Calls.Add($"float {value}");
+}

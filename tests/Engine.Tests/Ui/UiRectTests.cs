@@ -69,6 +69,51 @@ public class UiRectTests
     }
 
     [Fact]
+    public void UiRect_LaidOutThenReparentedKeepingWorldPlacement_StaysWhereItWasOnTheScreen()
+    {
+        using var ui = new UiFixture(540, 960);
+        var panel = ui.Element("panel", anchorMin: Vector2.Zero, pivot: Vector2.Zero, position: new(100, 200), size: new(400, 400));
+        var badge = ui.Element("badge", size: new(50, 50));
+        var before = UiFixture.ScreenRect(badge);
+
+        badge.Transform.SetParent(panel.Transform, keepWorld: true);
+
+        Near(before, UiFixture.ScreenRect(badge));
+        Screen.SetSize(1080, 1920); // it now follows the panel: scale 1, the panel's corner at (100, 200)
+        Near(new Rect(515, 935, 50, 50), UiFixture.ScreenRect(badge));
+    }
+
+    // The floating bar: cloned under the canvas, put first, then each frame moved to a screen point.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // an inactive clone placed before its first activation
+    public void UiRect_ClonedAndPlacedBeforeItsFirstLayout_KeepsTheWrittenPosition(bool active)
+    {
+        using var ui = new UiFixture(540, 960);
+        ui.Element("Other");
+        var root = new SceneObject("HpBar", null);
+        root.SetActive(active);
+        root.Add<UiRect>().SizeDelta = new Vector2(200, 20);
+        var fill = new SceneObject("Fill", null);
+        fill.Transform.SetParent(root.Transform, false);
+        fill.Add<UiRect>();
+        fill.Add<UiImage>();
+
+        var bar = Scene.Instantiate(new Template(root), ui.Canvas.Transform);
+        bar.Transform.LocalPosition = Vector3.Zero;
+        bar.Transform.SetAsFirstSibling();
+        bar.Transform.Position = new Vector3(100, 250, 0);
+        bar.SetActive(true);
+        ui.Step();
+
+        Near(new Rect(50, 245, 100, 10), UiFixture.ScreenRect(bar.Get<UiRect>()));
+        Near(-340f, bar.Get<UiRect>().AnchoredPosition.X, "anchored x");
+        var drawn = ui.World.ui.BuildDrawList().Items[0];
+        Near(75f, drawn.BottomLeft.X, "drawn fill x"); // the fill's default 100 × 100 units at scale 0.5, centred on the bar
+        Near(225f, drawn.BottomLeft.Y, "drawn fill y");
+    }
+
+    [Fact]
     public void Canvas_PixelRectAndScale_FollowTheScreen()
     {
         using var ui = new UiFixture(540, 960);

@@ -1,0 +1,26 @@
+using BlastArena.Engine;
+
+/// <summary>Holds the two drag markers of the main scene, which every newly enabled player takes over.</summary>
+public class MoveController : Component
+{
+    /// <summary>The live marker holder.</summary>
+    public static MoveController Ins = null!;
+
+    /// <summary>The anchor marker.</summary>
+    public SceneObject? cube1;
+    /// <summary>The finger marker.</summary>
+    public SceneObject? cube2;
+    /// <summary>Designer value that no operation reads.</summary>
+    public LayerMask layerMouse;
+
+    /// <inheritdoc/>
+    protected override void OnCreated() => Ins = this;
+
+    /// <inheritdoc/>
+    protected override void OnContentCheck(ContentCheck check)
+    {
+        // Every player takes these over and moves them at the first press.
+        if (cube1 == null) check.Error(nameof(cube1), "the drag needs its anchor marker object");
+        if (cube2 == null) check.Error(nameof(cube2), "the drag needs its finger marker object");
+    }
+}

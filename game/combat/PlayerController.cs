@@ -1,0 +1,335 @@
+using System.Collections;
+using System.Numerics;
+using BlastArena.Engine;
+
+/// <summary>
+/// The player: drag control over two floor markers, running, picking up items, throwing bombs on release,
+/// taking damage, losing limbs and dying.
+/// </summary>
+public class PlayerController : Component
+{
+    /// <summary>Distance between the markers beyond which the anchor follows the finger marker.</summary>
+    public const float AnchorSlack = 2f;
+    /// <summary>Units per second of game time at which the anchor closes in.</summary>
+    public const float AnchorSpeed = 10f;
+    /// <summary>Degrees per second at which the model turns toward the drag direction.</summary>
+    public const float TurnRate = 400f;
+
+    static readonly WaitSeconds wait03 = new(0.3f), wait02 = new(0.2f), wait1 = new(1f);
+
+    /// <summary>The live player.</summary>
+    public static PlayerController Ins = null!;
+
+    /// <summary>The anchor marker; replaced by the holder's when the player is enabled.</summary>
+    public SceneObject? cube1;
+    /// <summary>The finger marker; replaced by the holder's when the player is enabled.</summary>
+    public SceneObject? cube2;
+    /// <summary>The layers the pointer ray may hit: the arena floor.</summary>
+    public LayerMask layerMouse;
+    /// <summary>The rigid body on the player's own object.</summary>
+    public Body? body;
+    /// <summary>Speed factor.</summary>
+    public float speed;
+    /// <summary>While true, each physics step drives the body along the marker direction.</summary>
+    public bool isMove;
+    /// <summary>The model's animation player; its object turns toward the movement.</summary>
+    public AnimationPlayer? anim;
+    /// <summary>Cleared by the lock sequences; no operation reads it.</summary>
+    public bool isRun;
+    /// <summary>The bomb template.</summary>
+    public Template? bombPf;
+    /// <summary>The hand marker: the bomb shown in hand, and where released bombs appear.</summary>
+    public SceneObject? posBomb;
+    /// <summary>True while the player holds a bomb.</summary>
+    public bool isBomb;
+    /// <summary>While false, the per-frame handling (pointer, markers, bar) does nothing.</summary>
+    public bool canMove;
+    /// <summary>Set when the hit points reach 0.</summary>
+    public bool isDie;
+    /// <summary>Attack: the damage of the bombs the player releases.</summary>
+    public float atk;
+    /// <summary>Current hit points.</summary>
+    public float hp;
+    /// <summary>Maximum hit points.</summary>
+    public float maxHp;
+    /// <summary>Designer value that no operation reads.</summary>
+    public SceneObject? hpImg;
+    /// <summary>Designer value that no operation reads.</summary>
+    public ShapeRenderer? hpBar;
+    /// <summary>Left leg, hidden below 0.68 of the hit points.</summary>
+    public SceneObject? legLeft;
+    /// <summary>Right leg, hidden below full hit points.</summary>
+    public SceneObject? legRight;
+    /// <summary>Left hand, hidden below 0.34 of the hit points.</summary>
+    public SceneObject? handLeft;
+    /// <summary>The floating hit-point bar on the HUD canvas.</summary>
+    public SceneObject? hpBarUI;
+
+    float Ratio => hp / maxHp;
+
+    /// <summary>Plays "Idle" with a bomb in hand, else "Idle_NoBom".</summary>
+    public void PlayAnimIdle() => anim!.Play(Combatant.IdleState(isBomb));
+
+    /// <summary>Plays the move state of the health ratio: "Hop", "Prone", or "Run"/"Run_NoBom".</summary>
+    public void PlayAnimMove() => anim!.Play(Combatant.MoveState(Ratio, isBomb));
+
+    /// <summary>Clones the green bar onto the HUD canvas and fills it.</summary>
+    public void CreatHpBar()
+    {
+        hpBarUI = Combatant.CreateHpBar(UIController.Ins.hpBarGreen!, Ratio);
+    }
+
+    /// <summary>Fills the floating bar with the health ratio, if the bar still exists.</summary>
+    public void SetHpBar() => Combatant.FillHpBar(hpBarUI, Ratio);
+
+    /// <summary>Shows or hides the legs and the left hand by the health ratio; at full hit points all show.</summary>
+    public void SetBodyHp()
+    {
+        float r = Ratio;
+        if (r >= 1f)
+        {
+            Combatant.ShowLimb(legLeft, true);
+            Combatant.ShowLimb(legRight, true);
+            Combatant.ShowLimb(handLeft, true);
+        }
+        else Combatant.ShowLimbsBelowFull(r, legLeft, legRight, handLeft);
+    }
+
+    /// <summary>Takes <paramref name="dmg"/> of blast damage; a dead player takes no more.</summary>
+    public void HitBombZone(float dmg)
+    {
+        if (isDie) return;
+        if (isBomb) DropBomb();
+        isBomb = false;
+        TakeDamage(dmg);
+        StopAllRoutines();
+        AfterDamage();
+    }
+
+    /// <summary>Starts the throw sequence; it neither tests nor clears <see cref="isBomb"/>.</summary>
+    public void ThrowBomb() => StartRoutine(ThrowBombRoutine());
+
+    /// <inheritdoc/>
+    protected override void OnCreated() => Ins = this;
+
+    /// <inheritdoc/>
+    protected override void OnEnabled()
+    {
+        var map = MapManager.Ins;
+        hp = maxHp = map.hpPlayer;
+        atk = map.atkPlayer;
+        speed = map.speedPlayer;
+        posBomb!.SetActive(false);
+        isMove = false;
+        canMove = true;
+        body = Owner.Get<Body>();
+        StartRoutine(Wait());
+        PlayAnimIdle();
+        CreatHpBar();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnFrame()
+    {
+        if (LevelCs.Ins.isComplete || !canMove) return;
+        Combatant.PlaceHpBar(hpBarUI, Transform.Position);
+
+        if (Pointer.Down && RayToGround(out var pressed))
+        {
+            cube1!.Transform.Position = pressed;
+            cube2!.Transform.Position = pressed;
+            isMove = true;
+        }
+        if (Pointer.Held)
+        {
+            if (RayToGround(out var held)) cube2!.Transform.Position = held;
+            var anchor = cube1!.Transform.Position;
+            var finger = cube2!.Transform.Position;
+            float d = Vector3.Distance(anchor, finger);
+            if (d > AnchorSlack) cube1.Transform.Position = Motion.MoveTowards(anchor, finger, AnchorSpeed * Clock.Delta);
+            if (d > 0f)
+            {
+                isMove = true;
+                PlayAnimMove();
+            }
+        }
+        if (Pointer.Up)
+        {
+            isMove = false;
+            if (isBomb)
+            {
+                isBomb = false;
+                StartRoutine(ThrowBombRoutine());
+            }
+            else
+            {
+                PlayAnimIdle();
+                cube2!.Transform.Position = cube1!.Transform.Position;
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void OnPhysicsStep()
+    {
+        if (isMove)
+        {
+            var delta = cube2!.Transform.Position - cube1!.Transform.Position;
+            var v = Combatant.Direction(Vector3.Zero, delta);
+            body!.Velocity = v * Combatant.MoveFactor * speed * Clock.FixedStep;
+            Combatant.Turn(anim!.Transform, delta, TurnRate);
+        }
+        else body!.Velocity = Vector3.Zero;
+    }
+
+    /// <inheritdoc/>
+    protected override void OnTriggerEntered(Collider other)
+    {
+        // A dead player takes nothing more: no pickup could set it moving again, no bomb hurts it twice.
+        if (isDie) return;
+        var entering = other.Owner;
+        var tag = entering.Tag;
+        if (tag == "Item") TouchItem(entering.Get<Item>());
+        else if (tag == "Bomb") TouchBomb(entering.Get<BombCs>());
+    }
+
+    /// <summary>Replays compare the hit points too: they are no body's state.</summary>
+    protected override void OnHashState(StateSnapshot state) => state.Add("hp", hp);
+
+    /// <inheritdoc/>
+    protected override void OnContentCheck(ContentCheck check)
+    {
+        Combatant.CheckBombTemplate(check, nameof(bombPf), bombPf);
+        if (anim == null) check.Error(nameof(anim), "the player needs its model's animation player");
+        if (posBomb == null) check.Error(nameof(posBomb), "the player needs its hand marker");
+        if (!Owner.TryGet<Body>(out _)) check.Error("", "the player's object needs a Body");
+    }
+
+    void TouchItem(Item item)
+    {
+        var effects = EffectManager.Ins;
+        if (item.stt == ItemStt.Bomb)
+        {
+            if (isBomb) return;
+            Effect.Play(effects.effAppearBomb!, item.Transform.Position + Vector3.UnitY * 0.5f);
+            StartRoutine(TakeBombRoutine());
+            item.Consume();
+        }
+        else if (item.stt == ItemStt.Hp)
+        {
+            Effect.PlayOn(effects.effRehibilitate!, Transform);
+            hp = MathF.Min(hp + item.hp, maxHp);
+            SetHpBar();
+            SetBodyHp();
+            item.Consume();
+        }
+    }
+
+    void TouchBomb(BombCs bomb)
+    {
+        if (bomb.isPlayer) return;
+        if (isBomb) DropBomb();
+        isBomb = false;
+        TakeDamage(bomb.dmg);
+        Effect.Play(EffectManager.Ins.effBombPf!, bomb.Transform.Position);
+        CameraBrain.ShakeMain(bomb.Transform.Position);
+        Scene.Destroy(bomb.Owner);
+        StopAllRoutines();
+        AfterDamage();
+    }
+
+    void TakeDamage(float dmg)
+    {
+        hp = MathF.Max(hp - dmg, 0f);
+        SetHpBar();
+        SetBodyHp();
+        LevelCs.Ins.StartHp();
+    }
+
+    void AfterDamage()
+    {
+        ShapeRenderer.FlashAll(Owner);
+        if (hp <= 0f)
+        {
+            isDie = true;
+            Die();
+        }
+        else StartRoutine(HitBomb());
+    }
+
+    void DropBomb() => Combatant.ReleaseBomb(bombPf!, posBomb!, true, atk, Combatant.DropPush());
+
+    bool RayToGround(out Vector3 point)
+    {
+        var ray = Camera.Main!.ScreenPointToRay(Pointer.Position);
+        bool hit = Physics.Raycast(ray, float.PositiveInfinity, layerMouse, out var result);
+        point = result.Point;
+        return hit;
+    }
+
+    // The holder is tested at once, not first in the next frame: a press in the level's first frame must find the markers.
+    IEnumerator Wait()
+    {
+        while (!MoveController.Ins.IsAlive()) yield return null;
+        cube1 = MoveController.Ins.cube1;
+        cube2 = MoveController.Ins.cube2;
+    }
+
+    IEnumerator ThrowBombRoutine()
+    {
+        isMove = false;
+        canMove = false;
+        anim!.Play("Atk");
+        yield return wait03;
+        posBomb!.SetActive(false);
+        var d = Combatant.Direction(cube1!.Transform.Position, cube2!.Transform.Position);
+        Combatant.ReleaseBomb(bombPf!, posBomb, true, atk, d * Combatant.ThrowForce);
+        cube2.Transform.Position = cube1.Transform.Position;
+        canMove = true;
+        isRun = false;
+    }
+
+    IEnumerator TakeBombRoutine()
+    {
+        isMove = false;
+        body!.Velocity = Vector3.Zero;
+        canMove = false;
+        anim!.Play("Grab_Bomb");
+        posBomb!.SetActive(true);
+        yield return wait03;
+        isBomb = true;
+        canMove = true;
+        isRun = false;
+        yield return wait02;
+        // A level that ended meanwhile has stopped the player for its close-up; running on would carry it off.
+        if (!LevelCs.Ins.isComplete) isMove = true;
+    }
+
+    IEnumerator HitBomb()
+    {
+        isMove = false;
+        body!.Velocity = Vector3.Zero;
+        canMove = false;
+        anim!.Play("Impact");
+        posBomb!.SetActive(false);
+        yield return wait1;
+        Effect.Play(EffectManager.Ins.effBloodPlayer!, Transform.Position - Vector3.UnitY * 0.7f);
+        if (Ratio >= Combatant.HopRatio)
+        {
+            anim.Play("Revert_Impact");
+            yield return wait1;
+        }
+        canMove = true;
+        isRun = false;
+    }
+
+    void Die()
+    {
+        body!.Velocity = Vector3.Zero;
+        canMove = false;
+        anim!.Play("Impact");
+        posBomb!.SetActive(false);
+        if (hpBarUI.IsAlive()) Scene.Destroy(hpBarUI!);
+        LevelCs.Ins.Lose();
+    }
+}

@@ -1,0 +1,137 @@
+using BlastArena.Engine;
+
+/// <summary>The level controller on a level template's root: fills the spawn points, supplies health packs once fighting began, and ends the level by win or loss.</summary>
+public class LevelCs : Component
+{
+    /// <summary>Game seconds of slow motion between the end of a level and its result panel.</summary>
+    public const float ResultDelay = 2f;
+    /// <summary>Time scale of the close-up after a level ends.</summary>
+    public const float SlowMotion = 0.3f;
+    /// <summary>Game seconds between two health checks.</summary>
+    public const float HealthCheckEvery = 15f;
+
+    /// <summary>The live level controller.</summary>
+    public static LevelCs Ins = null!;
+
+    /// <summary>The level's spawn points, scanned first to last.</summary>
+    public List<PosSpawn> lstPosSpawn = [];
+    /// <summary>True once the periodic health check has started since the last enabling.</summary>
+    public bool isStartHp;
+    /// <summary>The enemies whose deaths decide the win; the HUD's enemy icons are built from it.</summary>
+    public List<EnemyCs> lstEnemy = [];
+    /// <summary>The end-of-level camera; its object is inactive during play.</summary>
+    public VirtualCamera? cam2;
+    /// <summary>True from the moment the level is won or lost; the player's and enemies' updates stop then.</summary>
+    public bool isComplete;
+
+    /// <summary>Starts the periodic health check, once per enabling.</summary>
+    public void StartHp()
+    {
+        if (isStartHp) return;
+        isStartHp = true;
+        ScheduleRepeating(nameof(CheckSpawnItemHp), 0f, HealthCheckEvery);
+    }
+
+    /// <summary>Puts a bomb on every empty spawn point.</summary>
+    public void CheckSpawnItem()
+    {
+        for (int i = 0; i < lstPosSpawn.Count; i++)
+            if (lstPosSpawn[i].IsEmpty) lstPosSpawn[i].Spawn((int)ItemStt.Bomb);
+    }
+
+    /// <summary>Puts one health pack on the first empty spawn point while the player is hurt.</summary>
+    public void CheckSpawnItemHp()
+    {
+        for (int i = 0; i < lstPosSpawn.Count; i++)
+        {
+            var point = lstPosSpawn[i];
+            if (!point.IsEmpty) continue;
+            var player = PlayerController.Ins;
+            if (player.hp < player.maxHp)
+            {
+                point.deltaTime = PosSpawn.RefillSeconds;
+                point.Spawn((int)ItemStt.Hp);
+            }
+            return;
+        }
+    }
+
+    /// <summary>Wins the level when every listed enemy is dead; the first ending of a level holds, so a level already won or lost is left as it is.</summary>
+    public void CheckWin(SceneObject enemy)
+    {
+        if (isComplete) return;
+        for (int i = 0; i < lstEnemy.Count; i++)
+            if (!lstEnemy[i].isDie) return;
+
+        var player = PlayerController.Ins;
+        player.isMove = false;
+        player.anim!.Play("Win");
+        DestroyHpBars();
+        cam2!.lookAt = player.Transform;
+        cam2.Owner.SetActive(true);
+        Clock.Scale = SlowMotion;
+        isComplete = true;
+        Schedule(nameof(ShowWin), ResultDelay);
+    }
+
+    /// <summary>Loses the level; the first ending of a level holds, so a level already won or lost is left as it is.</summary>
+    public void Lose()
+    {
+        if (isComplete) return;
+        var player = PlayerController.Ins;
+        player.isMove = false;
+        cam2!.lookAt = player.Transform;
+        DestroyHpBars();
+        cam2.Owner.SetActive(true);
+        Clock.Scale = SlowMotion;
+        isComplete = true;
+        Schedule(nameof(ShowLose), ResultDelay);
+    }
+
+    /// <summary>Restores normal time and opens the win panel.</summary>
+    public void ShowWin()
+    {
+        Clock.Scale = 1f;
+        UIController.Ins.ShowWin();
+    }
+
+    /// <summary>Restores normal time and opens the lose panel.</summary>
+    public void ShowLose()
+    {
+        Clock.Scale = 1f;
+        UIController.Ins.ShowLose();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnCreated() => Ins = this;
+
+    /// <inheritdoc/>
+    protected override void OnEnabled()
+    {
+        isComplete = false;
+        Clock.Scale = 1f;
+        isStartHp = false;
+        Schedule(nameof(CheckSpawnItem), 0f);
+        UIController.Ins.SetIconEnemy();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnContentCheck(ContentCheck check)
+    {
+        if (cam2 == null) check.Error(nameof(cam2), "the level needs its end camera");
+        for (int i = 0; i < lstEnemy.Count; i++)
+            if (lstEnemy[i] == null) check.Error($"{nameof(lstEnemy)}[{i}]", "is empty; list the level's enemies");
+        for (int i = 0; i < lstPosSpawn.Count; i++)
+            if (lstPosSpawn[i] == null) check.Error($"{nameof(lstPosSpawn)}[{i}]", "is empty; list the level's spawn points");
+        if (lstPosSpawn.Count == 0)
+            check.Warning(nameof(lstPosSpawn), "the level has no spawn points: no bombs appear, and enemies without a bomb stand idle");
+    }
+
+    void DestroyHpBars()
+    {
+        var player = PlayerController.Ins;
+        if (player.hpBarUI.IsAlive()) Scene.Destroy(player.hpBarUI!);
+        for (int i = 0; i < lstEnemy.Count; i++)
+            if (lstEnemy[i].hpBarUI.IsAlive()) Scene.Destroy(lstEnemy[i].hpBarUI!);
+    }
+}

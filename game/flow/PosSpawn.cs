@@ -1,0 +1,63 @@
+using System.Numerics;
+using BlastArena.Engine;
+
+/// <summary>A spawn point: owns the item lying on it and refills itself with a bomb 5 s of game time after its item was taken.</summary>
+public class PosSpawn : Component
+{
+    /// <summary>Seconds from an item being taken to the refill; the point is idle while its timer is at this or above.</summary>
+    public const float RefillSeconds = 5f;
+
+    /// <summary>The bomb item template.</summary>
+    public Template? bombPf;
+    /// <summary>The health item template.</summary>
+    public Template? hpPf;
+    /// <summary>The item now lying here; the point is empty when it is null or destroyed.</summary>
+    public SceneObject? item;
+    /// <summary>Seconds since this point's item was taken; idle at 5 or more.</summary>
+    public float deltaTime;
+
+    /// <summary>True when no live item lies here.</summary>
+    public bool IsEmpty => !item.IsAlive();
+
+    /// <summary>Creates an item of kind <paramref name="id"/> (0 bomb, 1 health) at the point; any other kind creates nothing.</summary>
+    public void Spawn(int id)
+    {
+        if (id != (int)ItemStt.Bomb && id != (int)ItemStt.Hp)
+        {
+            deltaTime = RefillSeconds;
+            return;
+        }
+        bool bomb = id == (int)ItemStt.Bomb;
+        var created = Scene.Instantiate((bomb ? bombPf : hpPf)!);
+        created.Get<Item>().parent = this;
+        created.Transform.Position = Transform.Position + Vector3.UnitY * (bomb ? 0.2f : 0.3f);
+        created.Transform.SetParent(Transform.Parent, keepWorld: true);
+
+        var effects = EffectManager.Ins;
+        Effect.Play((bomb ? effects.effAppearBomb : effects.effAppearHp)!, created.Transform.Position + Vector3.UnitY * (bomb ? 0.5f : 0.2f));
+
+        item = created;
+        deltaTime = RefillSeconds;
+    }
+
+    /// <summary>Creates a bomb if the point is empty.</summary>
+    public void Spawn2()
+    {
+        if (IsEmpty) Spawn((int)ItemStt.Bomb);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnFrame()
+    {
+        if (deltaTime >= RefillSeconds) return;
+        deltaTime += Clock.Delta;
+        if (deltaTime >= RefillSeconds) Spawn2();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnContentCheck(ContentCheck check)
+    {
+        TemplateCheck.Has<Item>(check, nameof(bombPf), bombPf);
+        TemplateCheck.Has<Item>(check, nameof(hpPf), hpPf);
+    }
+}

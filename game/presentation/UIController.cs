@@ -1,0 +1,172 @@
+using System.Globalization;
+using BlastArena.Engine;
+
+/// <summary>The HUD: level and coin labels, enemy icons by kind, the win and lose panels and their buttons, and the hit-point bar templates.</summary>
+public class UIController : Component
+{
+    /// <summary>Coins credited for each win.</summary>
+    public const int WinCoins = 80;
+    /// <summary>Seconds of a result panel's backdrop fade.</summary>
+    public const float FadeSeconds = 0.3f;
+    /// <summary>Enemy kinds that have an icon picture: 1 red, 2 violet, 3 yellow, 4 grey.</summary>
+    public const int IconKinds = 4;
+
+    /// <summary>The live HUD.</summary>
+    public static UIController Ins = null!;
+
+    /// <summary>Shows the current level number during play.</summary>
+    public UiText? txtLvGamePlay;
+    /// <summary>Shows the current level number plus one.</summary>
+    public UiText? txtLvNext;
+    /// <summary>Shows the coin count.</summary>
+    public UiText? txtCoin;
+    /// <summary>The in-play panel.</summary>
+    public SceneObject? panelGameplay;
+    /// <summary>The win panel; its root carries the backdrop image that fades in.</summary>
+    public SceneObject? panelWin;
+    /// <summary>The lose panel; its root carries the backdrop image that fades in.</summary>
+    public SceneObject? panelLose;
+    /// <summary>The colour a result panel's backdrop fades to.</summary>
+    public Color clrBg;
+    /// <summary>Icon of enemy kind 1.</summary>
+    public Sprite? eRed;
+    /// <summary>Icon of enemy kind 2.</summary>
+    public Sprite? eViolet;
+    /// <summary>Icon of enemy kind 3.</summary>
+    public Sprite? eYellow;
+    /// <summary>Icon of enemy kind 4.</summary>
+    public Sprite? eGrey;
+    /// <summary>Icon of a dead enemy.</summary>
+    public Sprite? eDie;
+    /// <summary>Icon slots, entry n − 1 for kind n; each root carries the picture, its first child is the death marker.</summary>
+    public List<SceneObject> lstIconEnemy = [];
+    /// <summary>The player's floating hit-point bar template.</summary>
+    public Template? hpBarGreen;
+    /// <summary>An enemy's floating hit-point bar template.</summary>
+    public Template? hpBarRed;
+    /// <summary>The canvas object under which the hit-point bars are cloned.</summary>
+    public SceneObject? canVas;
+
+    /// <summary>Writes the current level number and the next one.</summary>
+    public void SetLevel()
+    {
+        int level = DataManager.Ins.curLevel;
+        txtLvGamePlay!.Text = level.ToString(CultureInfo.InvariantCulture);
+        txtLvNext!.Text = (level + 1).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Writes the coin count.</summary>
+    public void SetCoin() => txtCoin!.Text = DataManager.Ins.coin.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Rebuilds the enemy icons from the level's enemies: one slot per kind, dead when the last enemy of that kind in the list is dead.</summary>
+    public void SetIconEnemy()
+    {
+        for (int i = 0; i < lstIconEnemy.Count; i++)
+        {
+            lstIconEnemy[i].SetActive(false);
+            DeathMarker(lstIconEnemy[i]).SetActive(false);
+        }
+        var enemies = LevelCs.Ins.lstEnemy;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var enemy = enemies[i];
+            int k = enemy.idEnemy - 1;
+            // A kind without a slot is a content error reported by check; in play it simply has no icon.
+            if ((uint)k >= (uint)lstIconEnemy.Count) continue;
+            var slot = lstIconEnemy[k];
+            slot.SetActive(true);
+            var image = slot.Get<UiImage>();
+            if (Picture(enemy.idEnemy) is { } picture) image.Sprite = picture;
+            if (enemy.isDie)
+            {
+                image.Sprite = eDie;
+                DeathMarker(slot).SetActive(true);
+            }
+            else DeathMarker(slot).SetActive(false);
+        }
+    }
+
+    /// <summary>Credits the win's coins, saves, and opens the win panel with its backdrop fading in.</summary>
+    public void ShowWin()
+    {
+        var backdrop = panelWin!.Get<UiImage>();
+        backdrop.Color = Color.Clear;
+        panelWin.SetActive(true);
+        DataManager.Ins.coin += WinCoins;
+        DataManager.Ins.SaveData();
+        SetCoin();
+        Tween.Color(backdrop, clrBg, FadeSeconds);
+    }
+
+    /// <summary>Opens the lose panel with its backdrop fading in.</summary>
+    public void ShowLose()
+    {
+        var backdrop = panelLose!.Get<UiImage>();
+        backdrop.Color = Color.Clear;
+        panelLose.SetActive(true);
+        Tween.Color(backdrop, clrBg, FadeSeconds);
+    }
+
+    /// <summary>Saves the next level number (1 after the last) and loads it.</summary>
+    public void BtnNextOnClick()
+    {
+        panelWin!.SetActive(false);
+        panelGameplay!.SetActive(true);
+        var data = DataManager.Ins;
+        data.curLevel = data.curLevel < data.maxLevel ? data.curLevel + 1 : 1;
+        data.SaveData();
+        GameManager.Ins.LoadLevel();
+    }
+
+    /// <summary>Saves the previous level number (the last before 1) and loads it.</summary>
+    public void BtnPreviousOnClick()
+    {
+        panelWin!.SetActive(false);
+        panelGameplay!.SetActive(true);
+        var data = DataManager.Ins;
+        data.curLevel = data.curLevel < 2 ? data.maxLevel : data.curLevel - 1;
+        data.SaveData();
+        GameManager.Ins.LoadLevel();
+    }
+
+    /// <summary>Loads the current level again without saving.</summary>
+    public void BtnReplayLoseClick()
+    {
+        Log.Info("lose");
+        panelLose!.SetActive(false);
+        panelGameplay!.SetActive(true);
+        GameManager.Ins.LoadLevel();
+    }
+
+    /// <inheritdoc/>
+    protected override void OnCreated() => Ins = this;
+
+    /// <inheritdoc/>
+    protected override void OnContentCheck(ContentCheck check)
+    {
+        if (lstIconEnemy.Count < IconKinds)
+            check.Error(nameof(lstIconEnemy), $"needs one icon slot per enemy kind 1 to {IconKinds}, has {lstIconEnemy.Count}");
+        for (int i = 0; i < lstIconEnemy.Count; i++)
+        {
+            var slot = lstIconEnemy[i];
+            if (slot == null) check.Error($"{nameof(lstIconEnemy)}[{i}]", "is empty");
+            else if (!slot.TryGet<UiImage>(out _) || slot.Transform.ChildCount == 0)
+                check.Error($"{nameof(lstIconEnemy)}[{i}]", $"slot '{slot.Name}' needs a UiImage on itself and a death marker as its first child");
+        }
+        if (panelWin != null && !panelWin.TryGet<UiImage>(out _)) check.Error(nameof(panelWin), "the win panel's root needs its backdrop UiImage");
+        if (panelLose != null && !panelLose.TryGet<UiImage>(out _)) check.Error(nameof(panelLose), "the lose panel's root needs its backdrop UiImage");
+        BarCheck(check, nameof(hpBarGreen), hpBarGreen);
+        BarCheck(check, nameof(hpBarRed), hpBarRed);
+    }
+
+    Sprite? Picture(int kind) => kind switch { 1 => eRed, 2 => eViolet, 3 => eYellow, 4 => eGrey, _ => null };
+
+    static SceneObject DeathMarker(SceneObject slot) => slot.Transform.GetChild(0).Owner;
+
+    static void BarCheck(ContentCheck check, string field, Template? bar)
+    {
+        if (bar == null) check.Error(field, "needs the hit-point bar template");
+        else if (bar.Root.Transform.ChildCount == 0 || bar.Root.Transform.GetChild(0).Owner.GetInChildren<UiImage>(includeInactive: true) == null)
+            check.Error(field, $"template {bar.Path}: its first child must hold the filled UiImage");
+    }
+}

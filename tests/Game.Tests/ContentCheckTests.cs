@@ -1,0 +1,79 @@
+namespace BlastArena.Game.Tests;
+
+public class ContentCheckTests
+{
+    [Fact]
+    public void Check_TheGamesContent_FindsNoErrorAndNoWarning()
+    {
+        var warnings = new List<string>();
+        Assert.Empty(ContentTools.CheckAll(GameSession.ContentRoot, warnings));
+        Assert.Empty(warnings);
+    }
+
+    [Theory]
+    [InlineData("Scenes/Main", "\"maxLevel\": 6", "\"maxLevel\": 7",
+        "Scenes/Main.json: object \"DataManager\": component DataManager: field \"maxLevel\": level 7 is listed (maxLevel 7) but Data/Level7 and Level/Level7 are missing")]
+    [InlineData("Level/Level1", "  \"components\": [{\n    \"type\": \"LevelCs\",\n    \"lstPosSpawn\": [{ \"ref\": \"Spawns/Spawn1\" }, { \"ref\": \"Spawns/Spawn2\" }, { \"ref\": \"Spawns/Spawn3\" }],\n    \"lstEnemy\": [{ \"ref\": \"Enemies/Red\" }],\n    \"cam2\": { \"ref\": \"EndCamera\" }\n  }],", "",
+        "Scenes/Main.json: object \"DataManager\": component DataManager: field \"maxLevel\": level 1 is listed (maxLevel 6) but its template Level/Level1 has no LevelCs on its root")]
+    [InlineData("Templates/Bomb", "{ \"type\": \"BombCs\", \"bombZone\": { \"asset\": \"Templates/BombZone\" } },", "",
+        "Templates/Player.json: object \"Player\": component PlayerController: field \"bombPf\": template Templates/Bomb has no BombCs on its root")]
+    [InlineData("Templates/EffBomb", "{ \"type\": \"AutoDes\", \"timeDes\": 2 }", "{ \"type\": \"Light\" }",
+        "Scenes/Main.json: object \"EffectManager\": component EffectManager: field \"effBombPf\": template Templates/EffBomb never removes itself")]
+    [InlineData("Data/Level2", "\"hpEnemy1\": 60", "\"hpEnemy1\": 0",
+        "Data/Level2.json: field \"hpEnemy1\": hit points must be above 0, not 0")]
+    [InlineData("Level/Level1", "\"name\": \"Red\",", "\"name\": \"Red\", \"components\": [{ \"type\": \"EnemyCs\", \"idEnemy\": 7 }],",
+        "Level/Level1.json: object \"Level1/Enemies/Red\": component EnemyCs: field \"idEnemy\": kind 7 has no HUD icon slot")]
+    [InlineData("Templates/Enemy", "\"components\": [{ \"type\": \"CapsuleShape\", \"radius\": 0.35, \"height\": 1.8, \"friction\": 0 }]", "\"components\": []",
+        "Templates/Enemy.json: object \"Enemy\": component EnemyCs: death switches off the capsule collider on the enemy's third child")]
+    [InlineData("Scenes/Main", "\"cube2\": { \"ref\": \"MoveController/cube2\" }, ", "",
+        "Scenes/Main.json: object \"MoveController\": component MoveController: field \"cube2\": the drag needs its finger marker object")]
+    [InlineData("Templates/EnemyGrey", "\"maxHp\": 150", "\"maxHp\": 0",
+        "Templates/EnemyGrey.json: object \"EnemyGrey\": component EnemyCs: field \"maxHp\": kind 4 keeps its own stats: maximum hit points must be above 0, not 0")]
+    public void Check_ContentThatWouldCrashOrMisbehave_IsAnErrorNamingFileObjectAndField(string file, string find, string replace, string expected)
+    {
+        using var content = new ContentCopy();
+        content.Edit(file, find, replace);
+
+        var errors = ContentTools.CheckAll(content.Root);
+
+        Assert.Contains(errors, e => e.StartsWith(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Check_LevelWithoutSpawnPoints_IsAWarningNotAnError()
+    {
+        using var content = new ContentCopy();
+        content.Edit("Level/Level1", "\"lstPosSpawn\": [{ \"ref\": \"Spawns/Spawn1\" }, { \"ref\": \"Spawns/Spawn2\" }, { \"ref\": \"Spawns/Spawn3\" }]", "\"lstPosSpawn\": []");
+        var warnings = new List<string>();
+
+        Assert.Empty(ContentTools.CheckAll(content.Root, warnings));
+
+        Assert.Equal(["Level/Level1.json: object \"Level1\": component LevelCs: field \"lstPosSpawn\": the level has no spawn points: no bombs appear, and enemies without a bomb stand idle"], warnings);
+    }
+
+    /// <summary>A copy of the game's content in a temporary folder, for breaking one file.</summary>
+    sealed class ContentCopy : IDisposable
+    {
+        public readonly string Root = Directory.CreateTempSubdirectory("ba-content-").FullName;
+
+        public ContentCopy()
+        {
+            foreach (var file in Directory.EnumerateFiles(GameSession.ContentRoot, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(Root, Path.GetRelativePath(GameSession.ContentRoot, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
+
+        public void Edit(string path, string find, string replace)
+        {
+            var file = Path.Combine(Root, path + ".json");
+            var text = File.ReadAllText(file);
+            Assert.Contains(find, text);
+            File.WriteAllText(file, text.Replace(find, replace));
+        }
+
+        public void Dispose() => Directory.Delete(Root, recursive: true);
+    }
+}

@@ -1,0 +1,157 @@
+namespace BlastArena.Game.Tests;
+
+[Collection(GameCollection.Name)]
+public class DragTests
+{
+    [Fact]
+    public void Drag_TowardTheFinger_RunsAt30TimesSpeedTimesTheStepTurningAt400DegreesPerSecond()
+    {
+        using var game = GameSession.Started();
+        var player = game.Player;
+        var start = GameSession.Floor(player.Transform.Position);
+        var model = player.anim!.Transform;
+        var probe = StepProbe.On(player.Owner, () => (player.body!.Velocity, model.Rotation));
+
+        game.Drag(start, start + new Vector3(1.5f, 0f, 0f), frames: 1);
+        probe.Samples.Clear();
+        game.Step(20);
+
+        var steps = probe.Samples.Cast<(Vector3 Velocity, Quaternion Model)>().ToList();
+        var expected = Vector3.UnitX * 30f * player.speed * Clock.FixedStep;
+        Assert.All(steps, s => Assert.True(Vector3.Distance(expected, s.Velocity) < 1e-4f, $"velocity {s.Velocity}, expected {expected}"));
+        var wanted = Motion.LookRotation(Vector3.UnitX);
+        for (int i = 1; i < steps.Count; i++)
+        {
+            float turned = Motion.Angle(steps[i - 1].Model, steps[i].Model);
+            float left = Motion.Angle(steps[i - 1].Model, wanted);
+            Assert.Equal(MathF.Min(400f * Clock.FixedStep, left), turned, 0.05f);
+        }
+        Assert.True(Motion.Angle(steps[^1].Model, wanted) < 0.1f);
+        Assert.Equal("Run_NoBom", player.anim.CurrentState);
+    }
+
+    [Fact]
+    public void Drag_FartherThanTwoUnits_AnchorFollowsAt10PerSecondUntilWithinTwo()
+    {
+        using var game = GameSession.Started();
+        var start = GameSession.Floor(game.Player.Transform.Position);
+        var finger = start - new Vector3(0f, 0f, 5f);
+        game.Down(GameSession.ScreenOf(start));
+        game.Step();
+        var cube1 = game.Player.cube1!.Transform;
+        var cube2 = game.Player.cube2!.Transform;
+
+        game.Move(GameSession.ScreenOf(finger));
+        var distances = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            game.Step();
+            distances.Add(Vector3.Distance(cube1.Position, cube2.Position));
+        }
+
+        Assert.True(Vector3.Distance(finger, GameSession.Floor(cube2.Position)) < 0.05f);
+        float first = Vector3.Distance(start, finger) - 10f * GameSession.Frame;
+        Assert.Equal(first, distances[0], 0.02f);
+        int settled = distances.FindIndex(d => d <= 2f);
+        Assert.InRange(settled, 15, 20);
+        for (int i = 1; i <= settled; i++) Assert.Equal(10f * GameSession.Frame, distances[i - 1] - distances[i], 0.002f);
+        Assert.All(distances.Skip(settled), d => Assert.Equal(distances[settled], d));
+        Assert.InRange(distances[settled], 2f - 10f * GameSession.Frame, 2f);
+    }
+
+    [Fact]
+    public void Release_WithoutABomb_StopsPlaysIdleAndSnapsTheFingerMarkerOntoTheAnchor()
+    {
+        using var game = GameSession.Started();
+        var player = game.Player;
+        var start = GameSession.Floor(player.Transform.Position);
+        game.Drag(start, start + new Vector3(-1.5f, 0f, -1f), frames: 3);
+        Assert.True(player.isMove);
+
+        game.Release();
+        game.Step();
+
+        Assert.False(player.isMove);
+        Assert.Equal(Vector3.Zero, player.body!.Velocity);
+        Assert.Equal("Idle_NoBom", player.anim!.CurrentState);
+        Assert.Equal(player.cube1!.Transform.Position, player.cube2!.Transform.Position);
+    }
+
+    [Fact]
+    public void Press_WhoseRayMissesTheGround_ChangesNothingThenHoldingOverTheGroundMovesOnlyTheFinger()
+    {
+        using var game = GameSession.Started();
+        var player = game.Player;
+        var sky = new Vector2(Screen.Width / 2f, Screen.Height - 1f);
+        Assert.False(Physics.Raycast(Camera.Main!.ScreenPointToRay(sky), float.PositiveInfinity, player.layerMouse, out _));
+        var anchor = player.cube1!.Transform.Position;
+        var finger = player.cube2!.Transform.Position;
+
+        game.Down(sky);
+        game.Step(3);
+        Assert.Equal((anchor, finger, false), (player.cube1.Transform.Position, player.cube2.Transform.Position, player.isMove));
+
+        var ground = GameSession.Floor(anchor) + new Vector3(1f, 0f, 0f);
+        game.Move(GameSession.ScreenOf(ground));
+        game.Step();
+
+        Assert.Equal(anchor, player.cube1.Transform.Position);
+        Assert.True(Vector3.Distance(ground, GameSession.Floor(player.cube2.Transform.Position)) < 0.05f);
+        Assert.True(player.isMove);
+    }
+
+    [Fact]
+    public void Press_WithoutDrag_StandsStillAndKeepsTheLastFacing()
+    {
+        using var game = GameSession.Started();
+        var player = game.Player;
+        var start = GameSession.Floor(player.Transform.Position);
+        game.Drag(start, start + new Vector3(1.5f, 0f, 0f), frames: 1);
+        game.Step(20);
+        game.Release();
+        var facing = player.anim!.Transform.Rotation;
+
+        game.Down(GameSession.ScreenOf(GameSession.Floor(player.Transform.Position)));
+        game.Step(5);
+
+        Assert.True(player.isMove);
+        Assert.Equal(Vector3.Zero, player.body!.Velocity);
+        var now = player.anim.Transform.Rotation;
+        Assert.False(float.IsNaN(now.X) || float.IsNaN(now.W));
+        Assert.True(Motion.Angle(facing, now) < 0.01f, $"turned {Motion.Angle(facing, now)} degrees");
+    }
+
+    [Fact]
+    public void Press_InTheFirstFrameOfANewLevel_FindsTheMarkersOfTheMainScene()
+    {
+        using var game = GameSession.Started();
+        GameManager.Ins.LoadLevel();
+        var player = PlayerController.Ins;
+
+        game.Down(GameSession.ScreenOf(GameSession.Floor(player.Transform.Position)));
+        game.Step();
+
+        Assert.Same(MoveController.Ins.cube1, player.cube1);
+        Assert.Same(MoveController.Ins.cube2, player.cube2);
+        Assert.True(player.isMove);
+    }
+
+    [Theory]
+    [InlineData(1f, false, "Run_NoBom")]
+    [InlineData(1f, true, "Run")]
+    [InlineData(0.99f, true, "Hop")]
+    [InlineData(0.68f, false, "Hop")]
+    [InlineData(0.67f, true, "Prone")]
+    public void Drag_AtAHealthRatio_PlaysItsMoveState(float ratio, bool holdsBomb, string state)
+    {
+        using var game = GameSession.Started();
+        var player = game.Player;
+        player.hp = ratio * player.maxHp;
+        player.isBomb = holdsBomb;
+        var start = GameSession.Floor(player.Transform.Position);
+
+        game.Drag(start, start + new Vector3(1.5f, 0f, 0f), frames: 2);
+
+        Assert.Equal(state, player.anim!.CurrentState);
+    }
+}

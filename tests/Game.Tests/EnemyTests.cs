@@ -1,0 +1,342 @@
+namespace BlastArena.Game.Tests;
+
+[Collection(GameCollection.Name)]
+public class EnemyTests
+{
+    [Fact]
+    public void Enemy_WithoutABomb_WalksToABombItemTurningAt400DegreesPerSecondAndGrabsItForOneSecond()
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        var model = enemy.anim!.Transform;
+        var probe = StepProbe.On(enemy.Owner, () => (enemy.tar, enemy.body!.Velocity, model.Rotation, enemy.Transform.Position));
+
+        Assert.True(game.StepUntil(() => enemy.tar.IsAlive(), 60));
+        var item = enemy.tar!;
+        var itemAt = item.Transform.Position;
+        Assert.Equal(ItemStt.Bomb, item.Get<Item>().stt);
+        Assert.True(game.StepUntil(() => !item.IsAlive(), 60 * 20));
+        float taken = Clock.Time;
+
+        var walking = probe.Samples.Cast<(SceneObject? Tar, Vector3 Velocity, Quaternion Model, Vector3 At)>().Where(s => s.Tar == item).ToList();
+        var first = walking[1];
+        var expected = Vector3.Normalize(itemAt - first.At) * 30f * enemy.speed * Clock.FixedStep;
+        Assert.True(Vector3.Distance(expected, first.Velocity) < 1e-3f, $"velocity {first.Velocity}, expected {expected}");
+        Assert.Equal(MathF.Min(400f * Clock.FixedStep, Motion.Angle(walking[0].Model, Motion.LookRotation(itemAt - walking[0].At))),
+            Motion.Angle(walking[0].Model, walking[1].Model), 0.1f);
+
+        Assert.Equal("Grab_Bomb", enemy.anim.CurrentState);
+        Assert.True(enemy.posBomb!.ActiveSelf);
+        Assert.False(enemy.canMove);
+        Assert.True(game.StepUntil(() => enemy.isBomb, 120));
+        Assert.InRange(Clock.Time - taken, 1f - GameSession.Frame, 1f + GameSession.Frame);
+        Assert.True(enemy.canMove);
+    }
+
+    [Fact]
+    public void Enemy_HoldingABomb_PassesOverBombItemsAndLeavesThem()
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        enemy.isBomb = true;
+        enemy.canMove = false;
+        var item = game.Level.lstPosSpawn[0].item!;
+
+        enemy.Transform.Position = item.Transform.Position + new Vector3(0f, 0.9f, 0f);
+        game.Step(5);
+
+        Assert.True(item.IsAlive());
+    }
+
+    [Fact]
+    public void Enemy_PickLandingOnAnEmptyPointOrAHealthPack_DrawsAgainEachStepUntilABombLies()
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        var points = game.Level.lstPosSpawn;
+        foreach (var point in points)
+        {
+            Scene.DestroyNow(point.item!);
+            point.deltaTime = PosSpawn.RefillSeconds;
+        }
+        points[0].Spawn((int)ItemStt.Hp);
+        var start = enemy.Transform.Position;
+
+        game.Step(120);
+        Assert.Null(enemy.tar);
+        Assert.True(Vector3.Distance(start, enemy.Transform.Position) < 0.05f);
+        Assert.True(points[0].item.IsAlive());
+
+        points[^1].Spawn((int)ItemStt.Bomb);
+        Assert.True(game.StepUntil(() => enemy.tar.IsAlive(), 60));
+        Assert.Same(points[^1].item, enemy.tar);
+    }
+
+    [Fact]
+    public void Enemy_BombItemMarkedPicked_IsNeverChosen()
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        var points = game.Level.lstPosSpawn;
+        for (int i = 1; i < points.Count; i++)
+        {
+            Scene.DestroyNow(points[i].item!);
+            points[i].deltaTime = PosSpawn.RefillSeconds;
+        }
+        var item = points[0].item!.Get<Item>();
+        item.isPicked = true;
+
+        game.Step(120);
+        Assert.Null(enemy.tar);
+
+        item.isPicked = false;
+        Assert.True(game.StepUntil(() => enemy.tar.IsAlive(), 60));
+        Assert.Same(item.Owner, enemy.tar);
+    }
+
+    [Fact]
+    public void Enemy_SecondItemDuringTheGrab_RestartsTheGrabAndEndsWithOneBomb()
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        var first = game.Level.lstPosSpawn[0].item!;
+        var second = game.Level.lstPosSpawn[1].item!;
+
+        enemy.Transform.Position = first.Transform.Position + new Vector3(0f, 0.9f, 0f);
+        Assert.True(game.StepUntil(() => !first.IsAlive(), 5));
+        game.StepGameSeconds(0.5f);
+        enemy.Transform.Position = second.Transform.Position + new Vector3(0f, 0.9f, 0f);
+        Assert.True(game.StepUntil(() => !second.IsAlive(), 5));
+        float again = Clock.Time;
+
+        Assert.True(game.StepUntil(() => enemy.isBomb, 120));
+        Assert.InRange(Clock.Time - again, 1f - GameSession.Frame, 1f + GameSession.Frame);
+        Assert.Empty(Scene.FindAll<BombCs>());
+    }
+
+    [Fact]
+    public void Enemy_HoldingABomb_ChasesThePlayerTurningAt300DegreesPerSecond()
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        enemy.isBomb = true;
+        var model = enemy.anim!.Transform;
+        var player = game.Player.Transform.Position;
+        var probe = StepProbe.On(enemy.Owner, () => (enemy.body!.Velocity, model.Rotation, enemy.Transform.Position));
+
+        game.Step(10);
+
+        var steps = probe.Samples.Cast<(Vector3 Velocity, Quaternion Model, Vector3 At)>().ToList();
+        var expected = Vector3.Normalize(player - steps[1].At) * 30f * enemy.speed * Clock.FixedStep;
+        Assert.True(Vector3.Distance(expected, steps[1].Velocity) < 1e-3f, $"velocity {steps[1].Velocity}, expected {expected}");
+        Assert.Equal(MathF.Min(300f * Clock.FixedStep, Motion.Angle(steps[0].Model, Motion.LookRotation(player - steps[0].At))),
+            Motion.Angle(steps[0].Model, steps[1].Model), 0.1f);
+        Assert.Equal("Run", enemy.anim.CurrentState);
+    }
+
+    [Fact]
+    public void Enemy_HoldingABombWithin3Units_ThrowsInThatStepEvenWhilePausingAndAimsWherethePlayerIs0Point3SecondsLater()
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        enemy.isBomb = true;
+        enemy.timeDelay = 5f;
+        var player = game.Player;
+        enemy.body!.Velocity = Vector3.Zero;
+        enemy.Transform.Position = player.Transform.Position + new Vector3(0f, 0f, -2.9f);
+
+        game.Step();
+        Assert.Equal("Atk", enemy.anim!.CurrentState);
+        Assert.False(enemy.canMove);
+        Assert.Equal(5f, enemy.timeDelay);
+        float started = Clock.Time;
+        player.Transform.Position += new Vector3(2f, 0f, 0f);
+
+        Assert.True(game.StepUntil(() => Scene.FindAll<BombCs>().Count > 0, 60));
+        Assert.InRange(Clock.Time - started, 0.3f - GameSession.Frame, 0.3f + GameSession.Frame);
+        var bomb = Scene.FindAll<BombCs>()[0];
+        Assert.Equal((false, enemy.atk), (bomb.isPlayer, bomb.dmg));
+        Assert.False(enemy.isBomb);
+        Assert.False(enemy.posBomb!.ActiveSelf);
+        var aim = Vector3.Normalize(player.Transform.Position - enemy.Transform.Position);
+        var body = bomb.Owner.Get<Body>();
+        game.Step();
+        var expected = aim * 250f * Clock.FixedStep / body.mass;
+        Assert.True(Vector3.Distance(new Vector3(expected.X, 0f, expected.Z), new Vector3(body.Velocity.X, 0f, body.Velocity.Z)) < 0.1f,
+            $"velocity {body.Velocity}, expected {expected}");
+        game.StepGameSeconds(0.3f + GameSession.Frame);
+        Assert.True(enemy.canMove);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Enemy_TouchedByABomb_IsHurtOnlyByOnesThatCountAsThePlayers(bool isPlayer, bool hurts)
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        enemy.canMove = false;
+        float hp = enemy.hp;
+        var bomb = GameSession.BombFlyingInto(enemy, isPlayer, 9f, new Vector3(1.5f, 0f, 0f));
+
+        game.Step(40);
+
+        Assert.Equal(hurts ? hp - 9f : hp, enemy.hp);
+        Assert.Equal(hurts, !bomb.IsAlive());
+        Assert.Empty(Scene.FindAll<BombZone>());
+    }
+
+    [Fact]
+    public void Enemy_HitDirectlyWhileHoldingABomb_DropsOneThatCountsAsTheEnemies()
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        enemy.isBomb = true;
+        enemy.canMove = false;
+        var bomb = GameSession.BombFlyingInto(enemy, true, 1f, new Vector3(1.5f, 0f, 0f));
+
+        Assert.True(game.StepUntil(() => !bomb.IsAlive(), 40));
+
+        var dropped = Assert.Single(Scene.FindAll<BombCs>());
+        Assert.Equal((false, enemy.atk), (dropped.isPlayer, dropped.dmg));
+        Assert.False(enemy.isBomb);
+    }
+
+    [Fact]
+    public void Enemy_CaughtInABlastWhileHoldingABomb_DropsOneThatHurtsOtherEnemies()
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        enemy.isBomb = true;
+        enemy.canMove = false;
+
+        GameSession.Blast(enemy.Transform.Position, 1f);
+        Assert.True(game.StepUntil(() => Scene.FindAll<BombCs>().Count > 0, 5));
+
+        var dropped = Scene.FindAll<BombCs>()[0];
+        Assert.Equal((true, enemy.atk), (dropped.isPlayer, dropped.dmg));
+        Assert.False(enemy.isBomb);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Brain_Pauses_ForHalfToOneSecondEvery4SecondsFirstWithin2SecondsNoneWithoutIt(bool brain)
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        enemy.haveBrain = brain;
+        enemy.Enabled = false;
+        enemy.Enabled = true;
+        float enabled = Clock.Time;
+        var pauses = new List<(float Time, float Length)>();
+        float last = enemy.timeDelay;
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            game.Step();
+            if (enemy.timeDelay > last + 1e-4f) pauses.Add((Clock.Time - enabled, enemy.timeDelay));
+            last = enemy.timeDelay;
+        }
+
+        if (!brain) { Assert.Empty(pauses); return; }
+        Assert.InRange(pauses.Count, 4, 5);
+        Assert.InRange(pauses[0].Time, 0f, 2f + GameSession.Frame);
+        Assert.Contains(MathF.Round(pauses[0].Time), new[] { 0f, 1f, 2f });
+        for (int i = 1; i < pauses.Count; i++) Assert.Equal(4f, pauses[i].Time - pauses[i - 1].Time, 0.02f);
+        Assert.All(pauses, p => Assert.InRange(p.Length, 0.5f, 1f));
+    }
+
+    [Fact]
+    public void Pause_InStepsThatEndEarly_IsNotUsedUp()
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        var steps = StepProbe.On(enemy.Owner, () => 0).Samples;
+        enemy.timeDelay = 0.8f;
+        game.Step(6);
+        float left = 0.8f - steps.Count * Clock.FixedStep;
+        Assert.Equal(left, enemy.timeDelay, 1e-4f);
+        Assert.Equal("Idle_NoBom", enemy.anim!.CurrentState);
+
+        enemy.canMove = false;
+        game.Step(30);
+
+        Assert.Equal(left, enemy.timeDelay, 1e-4f);
+    }
+
+    [Fact]
+    public void Enemy_OfKind4_KeepsTheStatsOfItsTemplate()
+    {
+        for (int level = 1; ; level++)
+        {
+            using var game = GameSession.StartedWithStore(("Level", level));
+            Assert.True(level <= 99 && game.Errors.Count == 0, "no level has an enemy of kind 4");
+            var grey = game.Level.lstEnemy.Find(e => e.idEnemy == 4);
+            if (grey == null) continue;
+            var template = Content.Load<Template>("Templates/EnemyGrey").Root.Get<EnemyCs>();
+            Assert.Equal((template.hp, template.maxHp, template.atk, template.speed), (grey.hp, grey.maxHp, grey.atk, grey.speed));
+            return;
+        }
+    }
+
+    [Fact]
+    public void Level_WithNoSpawnPoints_LeavesEnemiesWithoutABombStandingAndLogsNothing()
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        game.Level.lstPosSpawn = [];
+        var start = enemy.Transform.Position;
+
+        game.Step(120);
+
+        Assert.Null(enemy.tar);
+        Assert.True(Vector3.Distance(start, enemy.Transform.Position) < 0.05f);
+        Assert.Empty(game.Log.Lines);
+    }
+
+    [Fact]
+    public void Enemies_AfterTheLevelEnds_StopSteeringAtOnce()
+    {
+        using var game = GameSession.Started();
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        enemy.isBomb = true;
+        game.Step(10);
+        Assert.NotEqual(Vector3.Zero, enemy.body!.Velocity);
+
+        game.BlastAt(game.Player, game.Player.hp);
+        var facing = enemy.anim!.Transform.Rotation;
+        enemy.body.Velocity = Vector3.Zero;
+        game.Step(20);
+
+        Assert.Equal(Vector3.Zero, enemy.body.Velocity);
+        Assert.Equal(facing, enemy.anim.Transform.Rotation);
+    }
+
+    /// <summary>The player stands still and out of reach of the enemy's throws.</summary>
+    static void HoldPlayer(GameSession game)
+    {
+        game.Player.Enabled = false;
+        game.Player.body!.isKinematic = true;
+    }
+
+    /// <summary>An enemy without pauses, so that its steps are deterministic.</summary>
+    static EnemyCs Calm(EnemyCs enemy)
+    {
+        enemy.CancelScheduled(nameof(EnemyCs.SetDelay));
+        enemy.timeDelay = 0f;
+        return enemy;
+    }
+}
