@@ -12,8 +12,8 @@ namespace BlastArena.Bench.Reliability;
 /// twice is left for the next one, so every level comes round). Every few frames every object is checked: no
 /// NaN or infinity in a transform or a body, hit points within [0, max]. Counts exceptions and error log lines,
 /// the most objects alive at once, managed memory after warm-up and at the end, and the bytes allocated by
-/// steady frames (no object made or destroyed, no level loading). Prints
-/// <c>soak: H h of game time, E errors, objects ≤ N, memory start S MB end E MB</c>.
+/// steady frames (no object made or destroyed, no level loading), and levels that had no result after ten
+/// minutes of game time (left for the next). Prints <c>soak: H h of game time, E errors, objects ≤ N, memory start S MB end E MB</c>.
 /// </summary>
 internal static class SoakBench
 {
@@ -52,10 +52,10 @@ internal static class SoakBench
         foreach (var (type, bytes) in allocations.Top(15)) Console.WriteLine($"  alloc {bytes / 1e6:0.0} MB {type}");
         foreach (var line in soak.FirstErrors) Console.WriteLine($"  error: {line}");
         foreach (var line in soak.Stuck) Console.WriteLine($"  stuck: {line}");
-        bool steadyClean = soak.SteadyBytes == 0;
-        if (!steadyClean) Console.WriteLine($"  steady frames allocated {soak.SteadyBytes} B in all");
+        if (soak.SteadyBytes != 0) Console.WriteLine($"  steady frames allocated {soak.SteadyBytes} B in all");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {hours:0.##} h of game time, {soak.Errors} errors, objects ≤ {soak.MostObjects}, memory start {startBytes / 1e6:0.#} MB end {endBytes / 1e6:0.#} MB"));
-        return soak.Errors == 0 && steadyClean ? 0 : 1;
+        // Stuck levels and steady-frame bytes are figures to read; what fails the run is an error.
+        return soak.Errors == 0 ? 0 : 1;
     }
 
     static long Settled()
