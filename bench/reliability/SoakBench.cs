@@ -49,7 +49,7 @@ internal static class SoakBench
         double hours = frames * FrameSeconds / 3600;
         Console.WriteLine($"  levels played: {string.Join(", ", soak.LevelsPlayed)}; {soak.Wins} won, {soak.Losses} lost, {soak.MovedOn} left after {LossesBeforeMovingOn} losses; {frames} frames in {wall.Elapsed.TotalSeconds:0} s");
         Console.WriteLine($"  steady frames: {soak.SteadyFrames}, {(soak.SteadyFrames == 0 ? 0 : (double)soak.SteadyBytes / soak.SteadyFrames):0.##} B per steady frame; {soak.QuietFrames * 100.0 / Math.Max(1, frames - WarmFrames):0.#}% of all frames allocate nothing");
-        foreach (var (type, bytes) in allocations.Top(15)) Console.WriteLine($"  alloc {bytes / 1e6:0.0} MB {type}");
+        foreach (var (type, bytes) in allocations.Top(5)) Console.WriteLine($"  alloc {bytes / 1e6:0.0} MB {type}");
         foreach (var line in soak.FirstErrors) Console.WriteLine($"  error: {line}");
         foreach (var line in soak.Stuck) Console.WriteLine($"  stuck: {line}");
         if (soak.SteadyBytes != 0) Console.WriteLine($"  steady frames allocated {soak.SteadyBytes} B in all");
