@@ -7,6 +7,8 @@ namespace Quorvel.Core.Runtime.Singleton;
 internal static class SingletonResolution<T> where T : Component
 {
     internal static T? instance;
+    /// <summary>True while the template is being cloned: the clone's own creation resolves again and must not clone once more.</summary>
+    static bool cloning;
 
     static readonly SingletonAttribute? descriptor = typeof(T).GetCustomAttribute<SingletonAttribute>(inherit: true);
     static readonly string fullName = typeof(T).FullName ?? typeof(T).Name;
@@ -46,6 +48,7 @@ internal static class SingletonResolution<T> where T : Component
 
     static T? CloneFromTemplate(Func<string, Template?> loadTemplate)
     {
+        if (cloning) return null;
         if (descriptor == null)
         {
             Log.Error(fullName + "class does not have SingletonAttribute ! Please add SingletonAttribute for " + fullName);
@@ -63,15 +66,19 @@ internal static class SingletonResolution<T> where T : Component
         catch (ContentException) { }
         if (template.IsAlive())
         {
-            var clone = Scene.Instantiate(template!);
+            SceneObject clone;
+            cloning = true;
+            try { clone = Scene.Instantiate(template!); }
+            finally { cloning = false; }
             var component = clone.GetInChildren<T>(includeInactive: true);
-            if (component != null)
+            if (IsLive(component))
             {
                 clone.Name = fullName;
                 return component;
             }
+            // A template with two of them makes a clone whose first one destroys it as a surplus copy.
+            reason = component == null ? $"it holds no {typeof(T).Name} component" : $"it holds more than one {typeof(T).Name} component, so its clone destroyed itself";
             Scene.DestroyNow(clone);
-            reason = $"it holds no {typeof(T).Name} component";
         }
         Log.Error($"The template of {fullName} cannot be found at \"{descriptor.Name}\"{(reason == null ? "" : $" ({reason})")}. Put a template of {fullName} into the content folder as {descriptor.Name}.json.");
         return null;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace BlastArena.Engine;
@@ -37,20 +38,25 @@ internal sealed class ValueReader(ContentLibrary library, ContentErrors errors, 
                 errors.Add(at, $"unknown field; {target.GetType().Name} has: {(fields.Count == 0 ? "no stored fields" : string.Join(", ", fields.Select(f => f.Name)))}");
                 continue;
             }
-            var value = Read(field.Type, member.Value, at, v => field.Set(target, v));
+            var value = Read(field.Type, member.Value, at, v => field.Set(target, v), field.Nullability);
             if (value != Skip) field.Set(target, value);
         }
     }
 
     /// <summary>
     /// The value of <paramref name="json"/> as a <paramref name="type"/>, or <see cref="Skip"/>. A reference is
-    /// resolved later through <paramref name="assignLater"/>.
+    /// resolved later through <paramref name="assignLater"/>. <paramref name="nullability"/> (unknown: null) says whether the code takes null.
     /// </summary>
-    public object? Read(Type type, JsonElement json, Place place, Action<object?>? assignLater)
+    public object? Read(Type type, JsonElement json, Place place, Action<object?>? assignLater, NullabilityInfo? nullability = null)
     {
         var underlying = Nullable.GetUnderlyingType(type);
         if (json.ValueKind == JsonValueKind.Null)
-            return !type.IsValueType || underlying != null ? null : Wrong(place, $"a {type.Name} value", json);
+        {
+            if (type.IsValueType && underlying == null) return Wrong(place, $"a {type.Name} value", json);
+            // A string, list or record that the code declares never null takes no null from content either (the
+            // checks below then name what was expected); references and assets may be empty, and say so by liveness.
+            if (nullability?.ReadState != NullabilityState.NotNull || !IsValueLike(type)) return null;
+        }
         type = underlying ?? type;
 
         if (type == typeof(int)) return json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var i) ? i : Wrong(place, "an integer", json);
@@ -68,8 +74,8 @@ internal sealed class ValueReader(ContentLibrary library, ContentErrors errors, 
         if (type == typeof(Color))
             return json.ValueKind == JsonValueKind.String && Color.TryParse(json.GetString()!, out var c) ? c : Wrong(place, "a colour \"#RRGGBB\" or \"#RRGGBBAA\"", json);
         if (type == typeof(LayerMask)) return Mask(json, place);
-        if (type.IsArray) return List(type.GetElementType()!, json, place, type);
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return List(type.GetGenericArguments()[0], json, place, type);
+        if (type.IsArray) return List(type.GetElementType()!, json, place, type, nullability?.ElementType);
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return List(type.GetGenericArguments()[0], json, place, type, nullability?.GenericTypeArguments[0]);
         if (IsAssetType(type)) return AssetValue(type, json, place);
         if (IsObjectType(type)) return ObjectValue(type, json, place, assignLater);
         if (StoredFields.IsPlainRecord(type))
@@ -112,6 +118,8 @@ internal sealed class ValueReader(ContentLibrary library, ContentErrors errors, 
         }
         refs.Clear();
     }
+
+    static bool IsValueLike(Type t) => t == typeof(string) || t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) || StoredFields.IsPlainRecord(t);
 
     static bool IsAssetType(Type t) => t == typeof(Template) || typeof(DataRecord).IsAssignableFrom(t) || MediaKinds.Of(t) != null;
 
@@ -168,7 +176,7 @@ internal sealed class ValueReader(ContentLibrary library, ContentErrors errors, 
         return Skip;
     }
 
-    object? List(Type element, JsonElement json, Place place, Type listType)
+    object? List(Type element, JsonElement json, Place place, Type listType, NullabilityInfo? elementNullability)
     {
         if (json.ValueKind != JsonValueKind.Array) return Wrong(place, $"a list [...] of {element.Name} values", json);
         int n = json.GetArrayLength();
@@ -178,7 +186,7 @@ internal sealed class ValueReader(ContentLibrary library, ContentErrors errors, 
         {
             int index = i++;
             if (!listType.IsArray) list.Add(element.IsValueType ? Activator.CreateInstance(element) : null);
-            var value = Read(element, item, place.Item(index), v => list[index] = v);
+            var value = Read(element, item, place.Item(index), v => list[index] = v, elementNullability);
             if (value != Skip) list[index] = value;
         }
         return list;

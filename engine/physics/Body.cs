@@ -82,6 +82,9 @@ public sealed class Body : Component
     protected internal override void OnContentCheck(ContentCheck check)
     {
         if (!(mass > 0f && float.IsFinite(mass))) check.Error(nameof(mass), $"must be positive and finite, not {mass}");
+        // Dampings clamp to what a step can lose, but NaN has no clamp.
+        if (float.IsNaN(linearDamping)) check.Error(nameof(linearDamping), "must be a number, not NaN");
+        if (float.IsNaN(angularDamping)) check.Error(nameof(angularDamping), "must be a number, not NaN");
     }
 
     /// <summary>

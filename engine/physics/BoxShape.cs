@@ -14,8 +14,10 @@ public sealed class BoxShape : Collider
     /// <summary>Every axis must be positive, not only the first.</summary>
     protected internal override void OnContentCheck(ContentCheck check)
     {
+        base.OnContentCheck(check);
         if (!(size.X > 0f && size.Y > 0f && size.Z > 0f && float.IsFinite(size.X + size.Y + size.Z)))
             check.Error(nameof(size), $"must be positive and finite on every axis, not {size}");
+        else CheckExtent(check, nameof(size), 0.5f * MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 size, Vector3 scale) => new Jitter2.Collision.Shapes.BoxShape(Extents(size, scale).ToJ());
@@ -27,6 +29,12 @@ public sealed class BoxShape : Collider
     {
         var e = Extents(size, scale);
         return 0.5f * MathF.Min(e.X, MathF.Min(e.Y, e.Z));
+    }
+
+    internal override float LargestExtent(Vector3 size, Vector3 scale)
+    {
+        var e = Extents(size, scale);
+        return 0.5f * MathF.Max(e.X, MathF.Max(e.Y, e.Z));
     }
 
     static Vector3 Extents(Vector3 size, Vector3 scale) => Vector3.Abs(size * scale);

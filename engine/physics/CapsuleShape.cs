@@ -16,8 +16,11 @@ public sealed class CapsuleShape : Collider
     /// <summary>radius must be positive and height not negative.</summary>
     protected internal override void OnContentCheck(ContentCheck check)
     {
+        base.OnContentCheck(check);
         if (!(radius > 0f && float.IsFinite(radius))) check.Error(nameof(radius), $"must be positive and finite, not {radius}");
+        else CheckExtent(check, nameof(radius), radius);
         if (!(height >= 0f && float.IsFinite(height))) check.Error(nameof(height), $"must be zero or more and finite, not {height}");
+        else CheckExtent(check, nameof(height), 0.5f * height);
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 size, Vector3 scale)
@@ -35,6 +38,12 @@ public sealed class CapsuleShape : Collider
     }
 
     internal override float MinExtent(Vector3 size, Vector3 scale) => Scaled(size, scale).radius;
+
+    internal override float LargestExtent(Vector3 size, Vector3 scale)
+    {
+        var (radius, length) = Scaled(size, scale);
+        return radius + 0.5f * length;
+    }
 
     // The library's capsule length is the straight part only.
     static (float radius, float length) Scaled(Vector3 size, Vector3 scale)

@@ -7,11 +7,15 @@ namespace BlastArena.Engine;
 /// <summary>
 /// A collision shape on a scene object. It belongs to the nearest <see cref="Body"/> on its object or
 /// an ancestor; without one it is static. It follows the object's world scale, and while that scale
-/// has a zero axis (or a size is not positive) it is out of the physics world. Disabling it,
-/// deactivating or destroying its object takes it out of the world at once.
+/// has a zero axis (or a size is not positive) it is out of the physics world; so it is while it spans
+/// more than <see cref="MaxExtent"/> (logged once). Disabling it, deactivating or destroying its object
+/// takes it out of the world at once.
 /// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>Largest half extent in world units a shape may have at its world scale: the physics library's broad phase refuses far larger ones.</summary>
+    public const float MaxExtent = 100_000f;
+
     /// <summary>Centre of the shape in the object's local space (scaled with the object).</summary>
     public Vector3 center;
     /// <summary>A trigger reports overlaps but never pushes or is pushed; ray casts skip it.</summary>
@@ -58,6 +62,7 @@ public abstract class Collider : Component
     internal JBoundingBox triggerBox;
     internal bool appliedTrigger;
     internal float appliedBounciness, appliedFriction;
+    bool extentReported;
 
     /// <summary>Joins the physics world (from the next physics step or ray cast).</summary>
     protected internal override void OnEnabled() => OwnerOrNull!.World!.Physics.Enlist(this);
@@ -76,13 +81,36 @@ public abstract class Collider : Component
     internal abstract void ResizePrimitive(RigidBodyShape primitive, Vector3 size, Vector3 scale);
     /// <summary>Smallest half extent at a world scale; bodies faster than this per step get continuous collision.</summary>
     internal abstract float MinExtent(Vector3 size, Vector3 scale);
+    /// <summary>Largest half extent at a world scale.</summary>
+    internal abstract float LargestExtent(Vector3 size, Vector3 scale);
 
-    /// <summary>True when the shape has a volume at this scale: no zero axis, positive finite sizes.</summary>
+    /// <summary>Bounciness and friction must be numbers the physics takes; a shape's own sizes are checked by each shape.</summary>
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        if (float.IsNaN(bounciness)) check.Error(nameof(bounciness), "must be a number from 0 to 1, not NaN");
+        if (!float.IsFinite(friction)) check.Error(nameof(friction), $"must be a finite number, not {friction}");
+    }
+
+    /// <summary>Reports a size field beyond <see cref="MaxExtent"/> (before the object's scale).</summary>
+    protected void CheckExtent(ContentCheck check, string field, float halfExtent)
+    {
+        if (halfExtent > MaxExtent) check.Error(field, $"reaches {halfExtent} units from the centre; at most {MaxExtent} is taken by the physics");
+    }
+
+    /// <summary>True when the shape has a volume at this scale: no zero axis, positive finite sizes, and no larger than the physics takes.</summary>
     internal bool HasVolume(Vector3 scale)
     {
         if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f || !float.IsFinite(scale.X + scale.Y + scale.Z)) return false;
         var s = SizeFields;
-        return s.X > 0f && s.Y >= 0f && s.Z >= 0f && float.IsFinite(s.X + s.Y + s.Z) && MinExtent(s, scale) > 0f;
+        if (!(s.X > 0f && s.Y >= 0f && s.Z >= 0f && float.IsFinite(s.X + s.Y + s.Z) && MinExtent(s, scale) > 0f)) return false;
+        float largest = LargestExtent(s, scale);
+        if (largest <= MaxExtent) return true;
+        if (!extentReported)
+        {
+            extentReported = true;
+            OwnerOrNull!.World!.log.Write(LogLevel.Error, $"{this}: at world scale {scale} the shape reaches {largest} units from its centre, more than the {MaxExtent} the physics takes; it stays out of the physics world until it is smaller.");
+        }
+        return false;
     }
 
     internal bool FieldsChanged() =>

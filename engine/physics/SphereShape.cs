@@ -14,7 +14,9 @@ public sealed class SphereShape : Collider
     /// <summary>radius must be positive.</summary>
     protected internal override void OnContentCheck(ContentCheck check)
     {
+        base.OnContentCheck(check);
         if (!(radius > 0f && float.IsFinite(radius))) check.Error(nameof(radius), $"must be positive and finite, not {radius}");
+        else CheckExtent(check, nameof(radius), radius);
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 size, Vector3 scale) => new Jitter2.Collision.Shapes.SphereShape(Scaled(size, scale));
@@ -23,6 +25,8 @@ public sealed class SphereShape : Collider
         ((Jitter2.Collision.Shapes.SphereShape)primitive).Radius = Scaled(size, scale);
 
     internal override float MinExtent(Vector3 size, Vector3 scale) => Scaled(size, scale);
+
+    internal override float LargestExtent(Vector3 size, Vector3 scale) => Scaled(size, scale);
 
     static float Scaled(Vector3 size, Vector3 scale)
     {

@@ -21,7 +21,7 @@ internal sealed class TriggerOverlaps
 {
     readonly List<Collider> triggers = [];
     Candidates hits = new();
-    readonly List<Collider> found = [];   // the scanned trigger's new set, copied into its own after
+    List<Collider> found = [];   // the scanned trigger's new set; it becomes the trigger's own, and the old one is reused
     int mark;                    // numbers each trigger's scan; a collider in the old set carries it
 
     /// <summary>Scans run so far; a collider changed at this count is re-tested at the next scan.</summary>
@@ -91,8 +91,8 @@ internal sealed class TriggerOverlaps
                 found.Add(other);
                 if (!wasInside) events.Add(PhysicsEvent.TriggerEntry(trigger, other));
             }
-            inside.Clear();
-            inside.AddRange(found);
+            trigger.inside = found;
+            found = inside;
             found.Clear();
         }
         ScanCount++;

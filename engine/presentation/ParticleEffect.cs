@@ -23,6 +23,9 @@ public enum EmissionShape
 /// </summary>
 public sealed class ParticleEffect : Component
 {
+    /// <summary>The largest <see cref="capacity"/> content may ask for: about 5 MB taken at creation.</summary>
+    public const int MaxCapacity = 100_000;
+
     /// <summary>Most particles alive at once; further emission is dropped.</summary>
     public int capacity = 64;
     /// <summary>Seconds of one emission cycle.</summary>
@@ -127,6 +130,13 @@ public sealed class ParticleEffect : Component
         sizes = new float[n];
         colors = new Color[n];
         random = (uint)Home.random.Range(1, int.MaxValue);
+    }
+
+    /// <inheritdoc/>
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        // The arrays are sized at creation: a capacity in the billions is a crash there, not a big effect.
+        if (capacity > MaxCapacity) check.Error(nameof(capacity), $"must be at most {MaxCapacity}, not {capacity}: every particle's memory is taken when the effect is created");
     }
 
     /// <inheritdoc/>

@@ -44,6 +44,9 @@ internal sealed class KeyValueStore
     /// <summary>Number of completed saves, for tests and benches.</summary>
     internal int SaveCount { get; private set; }
 
+    /// <summary>Opens the temporary file for writing; tests put a full or read-only disk here.</summary>
+    internal Func<string, FileStream> openTemporary = path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
     public int Get(string key, int fallback) => values.TryGetValue(key, out var v) ? v : fallback;
     public bool Has(string key) => values.ContainsKey(key);
     public void Set(string key, int value)
@@ -88,7 +91,7 @@ internal sealed class KeyValueStore
     void Save()
     {
         Directory.CreateDirectory(folder!);
-        using (var stream = new FileStream(temporary!, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var stream = openTemporary(temporary!))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {

@@ -12,6 +12,7 @@ public sealed class StoredField
     internal StoredField(FieldInfo info)
     {
         Info = info;
+        Nullability = new NullabilityInfoContext().Create(info);
         var target = Expression.Parameter(typeof(object));
         var value = Expression.Parameter(typeof(object));
         var typed = Expression.Convert(target, info.DeclaringType!);
@@ -26,6 +27,8 @@ public sealed class StoredField
     public string Name => Info.Name;
     /// <summary>Its declared type.</summary>
     public Type Type => Info.FieldType;
+    /// <summary>Whether the code declares it (and its list elements) as possibly null.</summary>
+    internal NullabilityInfo Nullability { get; }
     /// <summary>Reads the field (boxed).</summary>
     public Func<object, object?> Get { get; }
     /// <summary>Writes the field.</summary>

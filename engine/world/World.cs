@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace BlastArena.Engine;
 
 /// <summary>
@@ -97,9 +99,15 @@ public sealed partial class World : IDisposable
         time.BeginFrame(realDelta);
     }
 
+    /// <summary>Wall time the last frame spent in its physics steps (physics-step hooks, the physics engine, contact events, routines waiting for the step); zero for a frame without a step.</summary>
+    public TimeSpan PhysicsTime => Stopwatch.GetElapsedTime(0, physicsTicks);
+
+    long physicsTicks;
+
     void RunPhysicsSteps()
     {
         int steps = time.TakePhysicsSteps();
+        long start = steps == 0 ? 0 : Stopwatch.GetTimestamp();
         for (int i = 0; i < steps; i++)
         {
             time.inPhysicsStep = true;
@@ -110,6 +118,7 @@ public sealed partial class World : IDisposable
             time.inPhysicsStep = false;
             routines.ResumeAfterPhysicsStep();
         }
+        physicsTicks = steps == 0 ? 0 : Stopwatch.GetTimestamp() - start;
     }
 
     void RunFrameHooks()

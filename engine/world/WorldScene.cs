@@ -29,11 +29,9 @@ public sealed partial class World
         if (!sceneChanged) return;
         sceneChanged = false;
         registered.RemoveAll(static c => c.destroyed);
-        var ordered = registered.ToArray();
-        Array.Sort(ordered, static (a, b) => a.info.RunOrder != b.info.RunOrder ? a.info.RunOrder.CompareTo(b.info.RunOrder) : a.creationSeq.CompareTo(b.creationSeq));
-        frameHooks = Filter(ordered, Hook.Frame);
-        lateFrameHooks = Filter(ordered, Hook.LateFrame);
-        physicsHooks = Filter(ordered, Hook.PhysicsStep);
+        frameHooks = Ordered(frameHooks, Hook.Frame);
+        lateFrameHooks = Ordered(lateFrameHooks, Hook.LateFrame);
+        physicsHooks = Ordered(physicsHooks, Hook.PhysicsStep);
     }
 
     /// <summary>The first component (creation order) of <paramref name="type"/> on an object active in the hierarchy and not waiting for destruction, or null.</summary>
@@ -47,13 +45,31 @@ public sealed partial class World
         return null;
     }
 
-    static Component[] Filter(Component[] ordered, Hook hook)
+    /// <summary>
+    /// The components with <paramref name="hook"/> by run order, then creation order. The registered list is in creation
+    /// order already, so one pass per run order in use (a handful) gives that order without sorting; the previous array is
+    /// reused when the count is unchanged, since the lists are only rebuilt between frames, never while iterated.
+    /// </summary>
+    Component[] Ordered(Component[] previous, Hook hook)
     {
-        int n = 0;
-        foreach (var c in ordered) if (c.Has(hook)) n++;
-        var result = new Component[n];
-        n = 0;
-        foreach (var c in ordered) if (c.Has(hook)) result[n++] = c;
+        int n = 0, lowest = int.MaxValue;
+        for (int i = 0; i < registered.Count; i++)
+            if (registered[i].Has(hook)) { n++; lowest = Math.Min(lowest, registered[i].info.RunOrder); }
+        var result = previous.Length == n ? previous : new Component[n];
+        int filled = 0;
+        for (int order = lowest; filled < n;)
+        {
+            int next = int.MaxValue;
+            for (int i = 0; i < registered.Count; i++)
+            {
+                var c = registered[i];
+                if (!c.Has(hook)) continue;
+                int o = c.info.RunOrder;
+                if (o == order) result[filled++] = c;
+                else if (o > order && o < next) next = o;
+            }
+            order = next;
+        }
         return result;
     }
 

@@ -208,6 +208,18 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
+    public void Resolve_TemplateHoldingTwoManagers_LogsWhyInsteadOfCloningWithoutEnd()
+    {
+        var template = TestWorld.Template("UpdateManager", root => { root.Add<TickManager>(); root.Add<TickManager>(); });
+
+        SingletonResolution<TickManager>.Resolve(path => template);
+
+        Assert.False(TickManager.Instance.IsAlive());
+        Assert.Contains("more than one TickManager", Assert.Single(w.Errors));
+        Assert.Empty(Scene.FindAll<TickManager>());
+    }
+
+    [Fact]
     public void Resolve_UpdateManagerContentFile_GivesAKeptTickManager()
     {
         using var content = new TestWorld(ContentRoot());

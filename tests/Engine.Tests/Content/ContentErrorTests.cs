@@ -30,6 +30,14 @@ public class ContentErrorTests
     [InlineData("""{"type":"KindsProbe","v3":[1,2]}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "v3": expected [x, y, z], got [1,2]""")]
     [InlineData("""{"type":"KindsProbe","bomb":{"asset":"Data/Rec"}}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "bomb": asset "Data/Rec": Data/Rec.json: is a data record file""")]
     [InlineData("""{"type":"KindsProbe","level":{"asset":"Templates/Bomb"}}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "level": asset "Templates/Bomb": Templates/Bomb.json: a data record file is {"type": "ProbeLevel", """)]
+    [InlineData("""{"type":"KindsProbe","label":null}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "label": expected a string, got null""")]
+    [InlineData("""{"type":"KindsProbe","numbers":null}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "numbers": expected a list [...] of Int32 values, got null""")]
+    [InlineData("""{"type":"KindsProbe","single":null}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "single": expected an object with the fields of ProbeWave, got null""")]
+    [InlineData("""{"type":"ParticleEffect","capacity":2147483647}""", """Level/Bad.json: object "Bad/Player": component ParticleEffect: field "capacity": must be at most 100000, not 2147483647""")]
+    [InlineData("""{"type":"Body","linearDamping":"NaN"}""", """Level/Bad.json: object "Bad/Player": component Body: field "linearDamping": must be a number, not NaN""")]
+    [InlineData("""{"type":"SphereShape","bounciness":"NaN"}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "bounciness": must be a number from 0 to 1, not NaN""")]
+    [InlineData("""{"type":"SphereShape","friction":"Infinity"}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "friction": must be a finite number""")]
+    [InlineData("""{"type":"BoxShape","size":[1e16,1,1]}""", """Level/Bad.json: object "Bad/Player": component BoxShape: field "size": reaches 5E+15 units from the centre; at most 100000 is taken by the physics""")]
     [InlineData("""{"type":"CheckedProbe","radius":-1}""", """Level/Bad.json: object "Bad/Player": component CheckedProbe: field "radius": must be positive""")]
     public void Load_BadComponentValue_OneErrorNamingFileObjectAndField(string component, string expected)
     {
@@ -41,6 +49,19 @@ public class ContentErrorTests
         var error = Assert.Single(LoadFails(content, "Level/Bad").Errors);
 
         Assert.StartsWith(expected.TrimEnd(), error);
+    }
+
+    [Fact]
+    public void Load_NullWhereTheCodeTakesIt_EmptiesTheField()
+    {
+        using var content = new TempContent();
+        content.Write("Level/Good", """{"name": "Good", "components": [{"type": "KindsProbe", "target": null, "bomb": null, "optional": null, "targets": [null]}]}""");
+        using var world = ContentFixture.NewWorld(content.Root);
+
+        var probe = BlastArena.Engine.Content.Load<Template>("Level/Good").Root.Get<KindsProbe>();
+
+        Assert.Equal((null, null, null), (probe.target, probe.bomb, probe.optional));
+        Assert.Null(Assert.Single(probe.targets));
     }
 
     [Theory]

@@ -241,4 +241,26 @@ public class TriggerTests
         Assert.True(Physics.Raycast(down, 10f, LayerMask.All, out _));
         Assert.False(Physics.Raycast(new Ray(new Vector3(6, 5, 0), -Vector3.UnitY), 10f, LayerMask.All, out _));   // now 10 wide
     }
+
+    [Fact]
+    public void ColliderScaledBeyondWhatThePhysicsTakes_LeavesTheWorldWithOneErrorAndComesBackWhenSmaller()
+    {
+        var log = new LogCapture();
+        using var world = new World(new WorldSettings { Seed = 1, LogSinks = [log] });
+        Scenes.Floor();
+        var ball = Scenes.Ball("Ball", new Vector3(0, 1, 0));
+        var down = new Ray(new Vector3(0, 5, 0), -Vector3.UnitY);
+        Assert.Equal("Ball", HitBy(down));
+
+        ball.Transform.LocalScale = new Vector3(1e12f);
+        world.Steps(3);
+
+        Assert.Equal("Floor", HitBy(down));
+        Assert.Contains("Ball", Assert.Single(log.At(LogLevel.Error)));
+        ball.Transform.Position = new Vector3(0, 1, 0);
+        ball.Transform.LocalScale = Vector3.One;
+        Assert.Equal("Ball", HitBy(down));
+    }
+
+    static string? HitBy(Ray ray) => Physics.Raycast(ray, 10f, LayerMask.All, out var hit) ? hit.Collider.Owner.Name : null;
 }

@@ -161,6 +161,75 @@ public sealed class StoreTests : IDisposable
         Assert.Single(log.At(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(DiskFault.Full, "No space left on device")]
+    [InlineData(DiskFault.ReadOnly, "Read-only file system")]
+    public void Step_DiskFullOrReadOnly_LogsOneLinePerStreakKeepsTheLastGoodFileAndSavesOnceItCan(DiskFault fault, string reason)
+    {
+        using var world = NewWorld();
+        Store.SetInt("Level", 2);
+        world.Step(1f / 60f);
+        var good = File.ReadAllText(StoreFile);
+        var disk = new FaultyDisk(fault);
+        world.store.openTemporary = disk.Open;
+
+        for (int i = 0; i < 100; i++)
+        {
+            Store.SetInt("Frame", i);
+            world.Step(1f / 60f);
+        }
+
+        var error = Assert.Single(log.At(LogLevel.Error));
+        Assert.Contains(StoreFile, error);
+        Assert.Contains(reason, error);
+        Assert.Equal(good, File.ReadAllText(StoreFile));
+        Assert.False(File.Exists(StoreFile + ".tmp"), "a part-written temporary file is removed");
+        Assert.Equal(99, Store.GetInt("Frame"));
+
+        disk.Mended = true;
+        world.Step(1f / 60f);
+
+        Assert.Contains("\"Frame\": 99", File.ReadAllText(StoreFile));
+        Assert.Contains(StoreFile, Assert.Single(log.At(LogLevel.Info)));
+
+        disk.Mended = false;
+        Store.SetInt("Frame", 100);
+        for (int i = 0; i < 5; i++) world.Step(1f / 60f);
+        Assert.Equal(2, log.At(LogLevel.Error).Count);
+    }
+
+    public enum DiskFault { Full, ReadOnly }
+
+    /// <summary>A disk that refuses the temporary file until mended: full (a few bytes go in, then the write fails) or read-only (it cannot be opened).</summary>
+    sealed class FaultyDisk(DiskFault fault)
+    {
+        public bool Mended;
+
+        public FileStream Open(string path)
+        {
+            if (Mended) return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+            if (fault == DiskFault.ReadOnly) throw new IOException($"Read-only file system : '{path}'");
+            return new FullStream(path);
+        }
+    }
+
+    sealed class FullStream(string path) : FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None)
+    {
+        const int Room = 8;
+        int written;
+
+        // A derived file stream's span write comes back through the array write, so the array write is the one that fills up.
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            int fits = Math.Min(count, Room - written);
+            base.Write(buffer, offset, fits);
+            written += fits;
+            if (fits < count) throw new IOException($"No space left on device : '{Name}'");
+        }
+    }
+
     [Fact]
     public void Store_NoDataDir_KeepsValuesInMemory()
     {

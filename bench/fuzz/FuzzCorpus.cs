@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Text;
+
+namespace BlastArena.Bench.Fuzz;
+
+/// <summary>
+/// Generates the fuzz inputs. Case <c>i</c> of a kind draws from its own random source, seeded by the
+/// run's seed and <c>i</c>, so any one case is made again alone with the same seed.
+/// </summary>
+internal static class FuzzCorpus
+{
+    /// <summary>The store file every store case mutates: what a player some levels in would have.</summary>
+    internal static readonly byte[] GoodStore = Encoding.UTF8.GetBytes("{\n  \"Coin\": 320,\n  \"Level\": 4,\n  \"Music\": 1,\n  \"Sound\": 0\n}");
+
+    // Neighbouring seeds give the runtime's generator neighbouring first draws, so the numbers are mixed first.
+    static Random Source(int seed, FuzzKind kind, int index)
+    {
+        ulong x = unchecked((ulong)(uint)seed << 32 | (ulong)(uint)((int)kind << 24 ^ index));
+        x = unchecked((x ^ (x >> 30)) * 0xBF58476D1CE4E5B9UL);
+        x = unchecked((x ^ (x >> 27)) * 0x94D049BB133111EBUL);
+        return new Random((int)(x ^ (x >> 31)));
+    }
+
+    /// <summary>Mutations of the JSON files under <paramref name="contentRoot"/>: one file, or two that use each other.</summary>
+    public static FuzzCase Content(string contentRoot, IReadOnlyList<string> files, int seed, int index)
+    {
+        var rng = Source(seed, FuzzKind.Content, index);
+        var name = $"content-{index:D4}";
+        var trees = files.Where(f => f.StartsWith("Scenes/", StringComparison.Ordinal) || f.StartsWith("Templates/", StringComparison.Ordinal) || f.StartsWith("Level/", StringComparison.Ordinal)).ToList();
+        if (rng.Next(20) == 0 && trees.Count >= 2)
+        {
+            // Two files that use each other: each gets the other as a child template.
+            var a = trees[rng.Next(trees.Count)];
+            var b = trees[(trees.IndexOf(a) + 1 + rng.Next(trees.Count - 1)) % trees.Count];
+            return new FuzzCase(name, FuzzKind.Content, "two files use each other", [UsingOther(contentRoot, a, b), UsingOther(contentRoot, b, a)], []);
+        }
+        var file = files[rng.Next(files.Count)];
+        var bytes = File.ReadAllBytes(Path.Combine(contentRoot, file));
+        var mutated = new JsonMutator(rng).Mutate(bytes, file == "layers.json" ? null : file[..^".json".Length], out var mutation);
+        return new FuzzCase(name, FuzzKind.Content, $"{file}: {mutation}", [new FuzzFile(file, mutated)], []);
+    }
+
+    static FuzzFile UsingOther(string contentRoot, string file, string other)
+    {
+        var tree = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(contentRoot, file)), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
+        var child = new System.Text.Json.Nodes.JsonObject { ["template"] = other[..^".json".Length] };
+        if (tree["objects"] is System.Text.Json.Nodes.JsonArray objects) objects.Add(child);
+        else if (tree["children"] is System.Text.Json.Nodes.JsonArray children) children.Add(child);
+        else tree["children"] = new System.Text.Json.Nodes.JsonArray(child);
+        return new FuzzFile(file, Encoding.UTF8.GetBytes(tree.ToJsonString()));
+    }
+
+    /// <summary>Mutations of a good store file, and store files no mutation of JSON text makes: a folder, a huge file, keys that are not text.</summary>
+    public static FuzzCase Store(int seed, int index)
+    {
+        var rng = Source(seed, FuzzKind.Store, index);
+        var name = $"store-{index:D4}";
+        string mutation;
+        FuzzFile file;
+        switch (rng.Next(11))
+        {
+            case 0:
+                mutation = "a folder named store.json";
+                file = new FuzzFile("store.json", null);
+                break;
+            case 1:
+            {
+                mutation = "100,000 keys";
+                var text = new StringBuilder("{");
+                for (int i = 0; i < 100_000; i++) text.Append(i == 0 ? "" : ",").Append("\"k").Append(i).Append("\":").Append(i);
+                file = new FuzzFile("store.json", Encoding.UTF8.GetBytes(text.Append('}').ToString()));
+                break;
+            }
+            case 2:
+                mutation = "a key of a million characters";
+                file = new FuzzFile("store.json", Encoding.UTF8.GetBytes("{\"" + new string('k', 1_000_000) + "\": 1, \"Level\": 2}"));
+                break;
+            case 3:
+                mutation = "values at the ends of the integer range";
+                file = new FuzzFile("store.json", Encoding.UTF8.GetBytes("{\"Level\": 2147483647, \"Coin\": -2147483648, \"Sound\": -0}"));
+                break;
+            case 4:
+            {
+                string[] keys = ["\\uD800", "\\uDFFF\\uD800", "a\\u0000b", "", " ", "\\u00e9t\\u00e9", "Level\\n"];
+                var key = keys[rng.Next(keys.Length)];
+                mutation = $"a key written \"{key}\"";
+                file = new FuzzFile("store.json", Encoding.UTF8.GetBytes("{\"Level\": 3, \"" + key + "\": 1}"));
+                break;
+            }
+            default:
+                file = new FuzzFile("store.json", new JsonMutator(rng).Mutate(GoodStore, null, out mutation));
+                break;
+        }
+        return new FuzzCase(name, FuzzKind.Store, mutation, [file], []);
+    }
+
+    static readonly string[] Commands = ["check", "new-record", "play", "help", "", "--", "-", "CHECK"];
+    static readonly string[] Flags = ["--headless", "--hand", "--marks", "--fps", "--fps-report", "--help", "-h"];
+    static readonly string[] Junk = ["--unknown", "-x", "---", "--frames=3", "--FRAMES", "ü", " ", "\t", "NaN", "--data-dir=", "-1", "{file}"];
+    static readonly string[] BadIntegers = ["-1", "abc", "1e3", "99999999999", "", "3.5", " 5", "0x10", "٣", "+", "-2147483649", "--frames"];
+    static readonly string[] Scenes = ["Scenes/Main", "Scenes/Demo", "Scenes/Animations", "Scenes/Nothing", "../etc/passwd", "/etc/passwd", "Scenes\\Main", "", "Audio/Click",
+        "Templates/Humanoid", "layers", "Scenes/", "Scenes//Main", "./Scenes/Main", "Scenes/Main.json", "{long}"];
+    static readonly string[] Folders = ["{data}", "{data}", "{data}", "{missing}/deeper", "{file}", "{file}/below", "relative/data", "", "{long}", "{content}", "{emptydir}", "ünïcödé"];
+    static readonly string[] ContentFolders = ["{content}", "{content}", "{content}", "{missing}", "{file}", "{emptydir}", "", "{long}", "{data}"];
+    static readonly string[] OutputFiles = ["{out}/shot.png", "{out}/input.txt", "{missing}/x.png", "{file}/x", "{out}", "", "{long}", "{file}"];
+    static readonly string[] ReplayFiles = ["{replay:good}", "{replay:garbage}", "{replay:fields}", "{replay:numbers}", "{replay:reversed}", "{replay:utf8}", "{missing}", "{out}", "{file}", ""];
+    static readonly string[] RecordTypes = ["DataRecord", "NoSuchType", "", "Light", "Camera", "System.String", "BlastArena.Engine.DataRecord", "Template", "ü"];
+    static readonly string[] RecordPaths = ["Data/New{n}", "Data/New{n}", "../escape", "/abs/olute", "Data/", "Scenes/Main", "Data\\Back", "", "Data/{long}", "Data/./x"];
+
+    /// <summary>
+    /// A random command line: a well-formed one (check, new-record, or a headless run with paths and values of every
+    /// kind) with up to three mistakes: junk, options without or with wrong values, arguments swapped or dropped.
+    /// </summary>
+    public static FuzzCase CommandLine(int seed, int index)
+    {
+        var rng = Source(seed, FuzzKind.CommandLine, index);
+        var args = new List<string>();
+        int shape = rng.Next(10);
+        if (shape < 2) args.Add("check");
+        else if (shape < 4) args.AddRange(["new-record", Pick(rng, RecordTypes), Pick(rng, RecordPaths).Replace("{n}", index.ToString(CultureInfo.InvariantCulture))]);
+        else args.AddRange(["--headless", "--frames", rng.Next(0, 31).ToString(CultureInfo.InvariantCulture)]);
+        // Most runs name the sandbox's content; without --content the content beside the bench is used.
+        if (rng.Next(10) < 8) args.AddRange(["--content", Pick(rng, ContentFolders)]);
+        if (shape >= 4)
+            for (int extra = rng.Next(4); extra > 0; extra--)
+                switch (rng.Next(6))
+                {
+                    case 0: args.AddRange(["--data-dir", Pick(rng, Folders)]); break;
+                    case 1: args.AddRange(["--scene", Pick(rng, Scenes)]); break;
+                    case 2: args.AddRange(["--seed", Integer(rng)]); break;
+                    case 3: args.AddRange(["--record", Pick(rng, OutputFiles)]); break;
+                    case 4: args.AddRange(["--replay", Pick(rng, ReplayFiles)]); break;
+                    default: args.Add(Pick(rng, ["--marks", "--fps", "--fps-report"])); break;
+                }
+        for (int mistakes = rng.Next(4); mistakes > 0; mistakes--)
+        {
+            int at = rng.Next(args.Count + 1);
+            switch (rng.Next(9))
+            {
+                case 0: args.Insert(at, Pick(rng, Flags)); break;
+                case 1: args.Insert(at, Pick(rng, Junk)); break;
+                case 2: args.InsertRange(at, ["--frames", Frames(rng)]); break;
+                case 3: args.InsertRange(at, ["--level", Integer(rng)]); break;
+                case 4: args.InsertRange(at, ["--screenshot", Pick(rng, OutputFiles)]); break;
+                case 5: args.Insert(at, Pick(rng, Commands)); break;
+                case 6: args.Insert(at, rng.Next(2) == 0 ? "--frames" : "--replay"); break; // an option missing its value
+                case 7: if (args.Count > 0) args.RemoveAt(rng.Next(args.Count)); break;
+                default:
+                    // Swapping two arguments puts values where options go and options where values go.
+                    if (args.Count >= 2)
+                    {
+                        int a = rng.Next(args.Count), b = rng.Next(args.Count);
+                        (args[a], args[b]) = (args[b], args[a]);
+                    }
+                    break;
+            }
+        }
+        return new FuzzCase($"cli-{index:D4}", FuzzKind.CommandLine, string.Join(' ', args), [], args);
+    }
+
+    // Valid frame counts stay small, so a case that runs is short; wrong ones come in every form.
+    static string Frames(Random rng) => rng.Next(3) == 0 ? Pick(rng, BadIntegers) : rng.Next(0, 31).ToString(CultureInfo.InvariantCulture);
+
+    static string Integer(Random rng) => rng.Next(4) switch
+    {
+        0 => Pick(rng, BadIntegers),
+        1 => Pick(rng, ["0", "1", "6", "7", "2147483647", "-2147483648"]),
+        _ => rng.Next(-5, 10).ToString(CultureInfo.InvariantCulture),
+    };
+
+    static string Pick(Random rng, string[] choices) => choices[rng.Next(choices.Length)];
+}

@@ -1,0 +1,37 @@
+using BlastArena.Bench.Fuzz;
+
+namespace BlastArena.App.Tests;
+
+/// <summary>
+/// A fixed sample of the fuzz bench's corpus (one case of each kind of mutation, and the cases that once
+/// crashed), run the way the bench runs it: content through check and play, stores through a start, a save
+/// and a restart, command lines through the app's entry point.
+/// </summary>
+public sealed class FuzzSampleTests(FuzzSampleTests.Sandbox sandbox) : IClassFixture<FuzzSampleTests.Sandbox>
+{
+    static readonly string SampleRoot = Path.Combine(AppContext.BaseDirectory, "Fixtures", "Fuzz");
+
+    /// <summary>The sandbox the cases write into, shared by the sample and removed after it.</summary>
+    public sealed class Sandbox : IDisposable
+    {
+        internal readonly FuzzSandbox Files = new(Path.Combine(AppContext.BaseDirectory, "content"));
+        public void Dispose() => Files.Dispose();
+    }
+
+    public static TheoryData<string> Samples()
+    {
+        var samples = new TheoryData<string>();
+        foreach (var kind in Directory.GetDirectories(SampleRoot).Order(StringComparer.Ordinal))
+            foreach (var sample in Directory.GetDirectories(kind).Order(StringComparer.Ordinal))
+                samples.Add(Path.GetRelativePath(SampleRoot, sample));
+        return samples;
+    }
+
+    [Theory]
+    [MemberData(nameof(Samples))]
+    public void Sample_RunAsThePlayerMeetsIt_EndsInANamedErrorOrACleanRecovery(string sample)
+    {
+        var verdict = new FuzzRunner(sandbox.Files).Run(FuzzCase.Read(Path.Combine(SampleRoot, sample)));
+        Assert.False(verdict.Crashed, verdict.Detail);
+    }
+}
