@@ -40,6 +40,9 @@ internal static class FuzzBench
         string? stopped = null;
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; stopped = "stopped by SIGTERM"; });
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => { signal.Cancel = true; stopped = "stopped by SIGINT"; });
+        // Folders named on the command line are taken from where the bench was started, not from the sandbox.
+        if (write != null) write = Path.GetFullPath(write);
+        if (saved != null) saved = Path.GetFullPath(saved);
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         using var sandbox = new FuzzSandbox(contentRoot);
         Isolate(sandbox);
