@@ -36,10 +36,16 @@ internal static class FuzzBench
             }
         }
 
-        // A run ended from outside (CI's time limit, Ctrl+C) stops after its case, so the sandbox is still removed.
+        // A run ended from outside (CI's time limit, Ctrl+C) stops after its case, so the sandbox is still removed;
+        // a second signal ends it at once.
         string? stopped = null;
-        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => { signal.Cancel = true; stopped = "stopped by SIGTERM"; });
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => { signal.Cancel = true; stopped = "stopped by SIGINT"; });
+        void Stop(PosixSignalContext signal, string why)
+        {
+            signal.Cancel = stopped == null;
+            stopped ??= why;
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => Stop(signal, "stopped by SIGTERM"));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => Stop(signal, "stopped by SIGINT"));
         // Folders named on the command line are taken from where the bench was started, not from the sandbox.
         if (write != null) write = Path.GetFullPath(write);
         if (saved != null) saved = Path.GetFullPath(saved);
