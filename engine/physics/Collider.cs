@@ -84,9 +84,12 @@ public abstract class Collider : Component
     /// <summary>Largest half extent at a world scale.</summary>
     internal abstract float LargestExtent(Vector3 size, Vector3 scale);
 
-    /// <summary>Bounciness and friction must be numbers the physics takes; a shape's own sizes are checked by each shape.</summary>
+    /// <summary>Centre, bounciness and friction must be numbers the physics takes; a shape's own sizes are checked by each shape.</summary>
     protected internal override void OnContentCheck(ContentCheck check)
     {
+        // A body's inertia grows with the square of its shapes' offsets: one far off makes it singular.
+        if (!(float.IsFinite(center.X + center.Y + center.Z) && center.Length() <= MaxExtent))
+            check.Error(nameof(center), $"must lie within {MaxExtent} units of the object, not {center}");
         if (float.IsNaN(bounciness)) check.Error(nameof(bounciness), "must be a number from 0 to 1, not NaN");
         if (!float.IsFinite(friction)) check.Error(nameof(friction), $"must be a finite number, not {friction}");
     }

@@ -37,6 +37,7 @@ public class ContentErrorTests
     [InlineData("""{"type":"Body","linearDamping":"NaN"}""", """Level/Bad.json: object "Bad/Player": component Body: field "linearDamping": must be a number, not NaN""")]
     [InlineData("""{"type":"SphereShape","bounciness":"NaN"}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "bounciness": must be a number from 0 to 1, not NaN""")]
     [InlineData("""{"type":"SphereShape","friction":"Infinity"}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "friction": must be a finite number""")]
+    [InlineData("""{"type":"SphereShape","center":[1e30,0,0]}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "center": must lie within 100000 units of the object, not <1E+30""")]
     [InlineData("""{"type":"BoxShape","size":[1e16,1,1]}""", """Level/Bad.json: object "Bad/Player": component BoxShape: field "size": reaches 5E+15 units from the centre; at most 100000 is taken by the physics""")]
     [InlineData("""{"type":"CheckedProbe","radius":-1}""", """Level/Bad.json: object "Bad/Player": component CheckedProbe: field "radius": must be positive""")]
     public void Load_BadComponentValue_OneErrorNamingFileObjectAndField(string component, string expected)
