@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace BlastArena.Bench.Fuzz;
 
@@ -35,6 +36,19 @@ internal static class FuzzBench
             }
         }
 
+        // A run ended from outside (CI's time limit, Ctrl+C) stops after its case, so the sandbox is still removed;
+        // a second signal ends it at once.
+        string? stopped = null;
+        void Stop(PosixSignalContext signal, string why)
+        {
+            signal.Cancel = stopped == null;
+            stopped ??= why;
+        }
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => Stop(signal, "stopped by SIGTERM"));
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => Stop(signal, "stopped by SIGINT"));
+        // Folders named on the command line are taken from where the bench was started, not from the sandbox.
+        if (write != null) write = Path.GetFullPath(write);
+        if (saved != null) saved = Path.GetFullPath(saved);
         var contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
         using var sandbox = new FuzzSandbox(contentRoot);
         Isolate(sandbox);
@@ -53,6 +67,7 @@ internal static class FuzzBench
         var outcomes = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var c in cases)
         {
+            if (Volatile.Read(ref stopped) != null) break;
             if (only != null && c.Name != only) continue;
             if (write != null) c.Write(Path.Combine(write, c.Kind.ToString(), c.Name));
             inputs++;
@@ -68,14 +83,14 @@ internal static class FuzzBench
             Console.WriteLine($"crash: {c.Name} ({Short(c.Mutation)}): {verdict.Detail}");
             if (hung)
             {
-                // The case's thread cannot be stopped and may hold the sandbox: end the run here.
-                Console.WriteLine($"fuzz: {inputs} inputs, {crashes} crashes (stopped at a hang)");
-                Environment.Exit(1);
+                // The case's thread cannot be stopped and may hold the world: end the run here (the thread is a background one).
+                stopped = "stopped at a hang";
+                break;
             }
         }
         foreach (var (outcome, count) in outcomes) Console.WriteLine($"  {count,5}  {outcome}");
-        Console.WriteLine($"fuzz: {inputs} inputs, {crashes} crashes");
-        return crashes == 0 ? 0 : 1;
+        Console.WriteLine($"fuzz: {inputs} inputs, {crashes} crashes{(stopped == null ? "" : $" ({stopped})")}");
+        return crashes == 0 && stopped == null ? 0 : 1;
     }
 
     /// <summary>Runs the case on its own thread; one that has not ended within the time bound is a hang.</summary>

@@ -155,7 +155,10 @@ internal sealed class FuzzRunner(FuzzSandbox sandbox)
                 return Verdict.Crash("store: the file set aside is not the file that was there");
             if (setAside != log.At(LogLevel.Warning).Any(l => l.Contains("corrupt", StringComparison.Ordinal)))
                 return Verdict.Crash($"store: set aside {(setAside ? "without" : "but no file in")} a warning: {string.Join(" | ", log.Lines.Select(l => l.Text))}");
-            bool failed = log.At(LogLevel.Error).Count > 0;
+            // The store's own errors name its folder; others (a stored level that does not exist, say) are the game recovering.
+            bool failed = log.At(LogLevel.Error).Any(l => l.Contains(dataDir, StringComparison.Ordinal));
+            if (failed && !(file.Bytes == null ? Directory.Exists(storeFile) : File.Exists(storeFile) && File.ReadAllBytes(storeFile).AsSpan().SequenceEqual(file.Bytes)))
+                return Verdict.Crash("store: a file that could not be read was changed");
             using (var again = new World(new WorldSettings { ContentRoot = sandbox.ContentSource, DataDir = dataDir, Seed = 1, LogSinks = [new LogCapture()] }))
             {
                 if (!failed && Store.GetInt(Probe) != probe) return Verdict.Crash("store: a value saved after recovery was lost");

@@ -14,6 +14,8 @@ public sealed class Body : Component
 {
     /// <summary>mass in kilograms, &gt; 0.</summary>
     public float mass = 1f;
+    /// <summary>The smallest <see cref="mass"/> content may give: the physics divides by it.</summary>
+    public const float MinMass = 1e-3f;
     /// <summary>A kinematic body moves only at its velocity or by transform writes; it pushes others and nothing pushes it.</summary>
     public bool isKinematic;
     /// <summary>Whether gravity (−9.81 on Y) pulls the body.</summary>
@@ -78,10 +80,12 @@ public sealed class Body : Component
         if (created) OwnerOrNull!.World!.Physics.Withdraw(this);
     }
 
-    /// <summary>Reports a mass that is not positive.</summary>
+    /// <summary>Reports a mass that is not positive or is too small to divide by, and NaN dampings.</summary>
     protected internal override void OnContentCheck(ContentCheck check)
     {
         if (!(mass > 0f && float.IsFinite(mass))) check.Error(nameof(mass), $"must be positive and finite, not {mass}");
+        // The physics divides by the mass: a tiny one makes its inverse infinite.
+        else if (mass < MinMass) check.Error(nameof(mass), $"must be at least {MinMass}, not {mass}");
         // Dampings clamp to what a step can lose, but NaN has no clamp.
         if (float.IsNaN(linearDamping)) check.Error(nameof(linearDamping), "must be a number, not NaN");
         if (float.IsNaN(angularDamping)) check.Error(nameof(angularDamping), "must be a number, not NaN");

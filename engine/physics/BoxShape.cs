@@ -17,7 +17,11 @@ public sealed class BoxShape : Collider
         base.OnContentCheck(check);
         if (!(size.X > 0f && size.Y > 0f && size.Z > 0f && float.IsFinite(size.X + size.Y + size.Z)))
             check.Error(nameof(size), $"must be positive and finite on every axis, not {size}");
-        else CheckExtent(check, nameof(size), 0.5f * MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+        else
+        {
+            CheckExtent(check, nameof(size), 0.5f * MathF.Max(size.X, MathF.Max(size.Y, size.Z)));
+            CheckThickness(check, nameof(size), 0.5f * MathF.Min(size.X, MathF.Min(size.Y, size.Z)));
+        }
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 size, Vector3 scale) => new Jitter2.Collision.Shapes.BoxShape(Extents(size, scale).ToJ());

@@ -15,6 +15,8 @@ public abstract class Collider : Component
 {
     /// <summary>Largest half extent in world units a shape may have at its world scale: the physics library's broad phase refuses far larger ones.</summary>
     public const float MaxExtent = 100_000f;
+    /// <summary>Smallest half extent in world units a shape may have at its world scale: below it a body's inertia underflows to a singular one.</summary>
+    public const float MinExtentTaken = 1e-4f;
 
     /// <summary>Centre of the shape in the object's local space (scaled with the object).</summary>
     public Vector3 center;
@@ -84,9 +86,12 @@ public abstract class Collider : Component
     /// <summary>Largest half extent at a world scale.</summary>
     internal abstract float LargestExtent(Vector3 size, Vector3 scale);
 
-    /// <summary>Bounciness and friction must be numbers the physics takes; a shape's own sizes are checked by each shape.</summary>
+    /// <summary>Centre, bounciness and friction must be numbers the physics takes; a shape's own sizes are checked by each shape.</summary>
     protected internal override void OnContentCheck(ContentCheck check)
     {
+        // A body's inertia grows with the square of its shapes' offsets: one far off makes it singular.
+        if (!(float.IsFinite(center.X + center.Y + center.Z) && center.Length() <= MaxExtent))
+            check.Error(nameof(center), $"must lie within {MaxExtent} units of the object, not {center}");
         if (float.IsNaN(bounciness)) check.Error(nameof(bounciness), "must be a number from 0 to 1, not NaN");
         if (!float.IsFinite(friction)) check.Error(nameof(friction), $"must be a finite number, not {friction}");
     }
@@ -97,12 +102,18 @@ public abstract class Collider : Component
         if (halfExtent > MaxExtent) check.Error(field, $"reaches {halfExtent} units from the centre; at most {MaxExtent} is taken by the physics");
     }
 
-    /// <summary>True when the shape has a volume at this scale: no zero axis, positive finite sizes, and no larger than the physics takes.</summary>
+    /// <summary>Reports a size field whose half extent is below <see cref="MinExtentTaken"/> (before the object's scale).</summary>
+    protected void CheckThickness(ContentCheck check, string field, float halfExtent)
+    {
+        if (halfExtent < MinExtentTaken) check.Error(field, $"is {halfExtent} units from the centre; at least {MinExtentTaken} is taken by the physics");
+    }
+
+    /// <summary>True when the shape has a volume at this scale: no zero axis, positive finite sizes, and no smaller or larger than the physics takes.</summary>
     internal bool HasVolume(Vector3 scale)
     {
         if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f || !float.IsFinite(scale.X + scale.Y + scale.Z)) return false;
         var s = SizeFields;
-        if (!(s.X > 0f && s.Y >= 0f && s.Z >= 0f && float.IsFinite(s.X + s.Y + s.Z) && MinExtent(s, scale) > 0f)) return false;
+        if (!(s.X > 0f && s.Y >= 0f && s.Z >= 0f && float.IsFinite(s.X + s.Y + s.Z) && MinExtent(s, scale) >= MinExtentTaken)) return false;
         float largest = LargestExtent(s, scale);
         if (largest <= MaxExtent) return true;
         if (!extentReported)

@@ -34,4 +34,12 @@ public sealed class FuzzSampleTests(FuzzSampleTests.Sandbox sandbox) : IClassFix
         var verdict = new FuzzRunner(sandbox.Files).Run(FuzzCase.Read(Path.Combine(SampleRoot, sample)));
         Assert.False(verdict.Crashed, verdict.Detail);
     }
+
+    [Fact]
+    public void StoreSample_StoredLevelTheGameReplaces_IsCheckedAsALoadedStoreThatKeepsWhatIsSavedAfter()
+    {
+        // The game logs an error of its own for the missing level; the store loaded all the same and must keep a new value.
+        var verdict = new FuzzRunner(sandbox.Files).Run(FuzzCase.Read(Path.Combine(SampleRoot, "Store", "values-at-the-ends-of-the-integer-range")));
+        Assert.Equal((false, "loaded"), (verdict.Crashed, verdict.Detail));
+    }
 }

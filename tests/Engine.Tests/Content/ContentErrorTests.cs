@@ -37,6 +37,11 @@ public class ContentErrorTests
     [InlineData("""{"type":"Body","linearDamping":"NaN"}""", """Level/Bad.json: object "Bad/Player": component Body: field "linearDamping": must be a number, not NaN""")]
     [InlineData("""{"type":"SphereShape","bounciness":"NaN"}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "bounciness": must be a number from 0 to 1, not NaN""")]
     [InlineData("""{"type":"SphereShape","friction":"Infinity"}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "friction": must be a finite number""")]
+    [InlineData("""{"type":"SphereShape","center":[1e30,0,0]}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "center": must lie within 100000 units of the object, not <1E+30""")]
+    [InlineData("""{"type":"SphereShape","radius":1e-30}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "radius": is 1E-30 units from the centre; at least 0.0001 is taken by the physics""")]
+    [InlineData("""{"type":"CapsuleShape","radius":1e-30,"height":1}""", """Level/Bad.json: object "Bad/Player": component CapsuleShape: field "radius": is 1E-30 units from the centre; at least 0.0001 is taken by the physics""")]
+    [InlineData("""{"type":"BoxShape","size":[1,2e-30,1]}""", """Level/Bad.json: object "Bad/Player": component BoxShape: field "size": is 1E-30 units from the centre; at least 0.0001 is taken by the physics""")]
+    [InlineData("""{"type":"Body","mass":1e-40}""", """Level/Bad.json: object "Bad/Player": component Body: field "mass": must be at least 0.001, not 1E-40""")]
     [InlineData("""{"type":"BoxShape","size":[1e16,1,1]}""", """Level/Bad.json: object "Bad/Player": component BoxShape: field "size": reaches 5E+15 units from the centre; at most 100000 is taken by the physics""")]
     [InlineData("""{"type":"CheckedProbe","radius":-1}""", """Level/Bad.json: object "Bad/Player": component CheckedProbe: field "radius": must be positive""")]
     public void Load_BadComponentValue_OneErrorNamingFileObjectAndField(string component, string expected)

@@ -262,5 +262,22 @@ public class TriggerTests
         Assert.Equal("Ball", HitBy(down));
     }
 
+    [Fact]
+    public void BodyScaledBelowWhatThePhysicsTakes_LeavesTheWorldInsteadOfThrowingAndComesBackWhenLarger()
+    {
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        var ball = Scenes.Ball("Ball", new Vector3(0, 1, 0));
+        var down = new Ray(new Vector3(0, 5, 0), -Vector3.UnitY);
+
+        ball.Transform.LocalScale = new Vector3(1e-30f);
+        world.Steps(3);
+
+        Assert.Equal("Floor", HitBy(down));
+        ball.Transform.Position = new Vector3(0, 1, 0);
+        ball.Transform.LocalScale = Vector3.One;
+        Assert.Equal("Ball", HitBy(down));
+    }
+
     static string? HitBy(Ray ray) => Physics.Raycast(ray, 10f, LayerMask.All, out var hit) ? hit.Collider.Owner.Name : null;
 }
