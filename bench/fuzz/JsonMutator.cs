@@ -126,7 +126,7 @@ internal sealed class JsonMutator(Random rng)
     {
         var keys = new List<string>();
         foreach (var property in host) if (property.Key != "type") keys.Add(property.Key);
-        host[keys.Count == 0 ? "prefab" : keys[rng.Next(keys.Count)]] = value;
+        host[keys.Count == 0 ? "template" : keys[rng.Next(keys.Count)]] = value;
     }
 
     JsonNode? OtherType(JsonNode? node)
