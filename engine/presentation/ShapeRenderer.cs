@@ -57,8 +57,14 @@ public sealed class ShapeRenderer : Component
     /// <summary><see cref="Flash"/> on every shape renderer on <paramref name="root"/> and below it, active or not.</summary>
     public static void FlashAll(SceneObject root, float seconds = 0.1f)
     {
-        foreach (var r in root.GetAllInChildren<ShapeRenderer>(includeInactive: true)) r.Flash(seconds);
+        var found = flashScratch ??= [];
+        root.GetAllInChildren(found, includeInactive: true);
+        for (int i = 0; i < found.Count; i++) found[i].Flash(seconds);
+        found.Clear();
     }
+
+    // One per thread: worlds of parallel tests step on their own threads.
+    [ThreadStatic] static List<ShapeRenderer>? flashScratch;
 
     /// <summary>The primitive's unit-size-to-world matrix: <see cref="size"/>, then the object's placement.</summary>
     public Matrix4x4 DrawMatrix => DrawMatrixAt(Transform.LocalToWorld);

@@ -132,6 +132,14 @@ public sealed class SceneObject : IEngineObject
         return list;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every <typeparamref name="T"/> on this object and below, in tree order, without allocating.</summary>
+    public void GetAllInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        Live();
+        results.Clear();
+        CollectInTree(this, includeInactive, results);
+    }
+
     /// <summary>Calls the parameterless method <paramref name="method"/> on each component of this object that has it.</summary>
     public void SendCall(string method)
     {

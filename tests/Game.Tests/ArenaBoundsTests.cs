@@ -9,12 +9,7 @@ public class ArenaBoundsTests
     /// the arena and the level can never end.
     /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
+    [MemberData(nameof(Levels.All), MemberType = typeof(Levels))]
     public void Player_LiftedAboveTheWallAndRunningOutward_StaysInTheArena(int level)
     {
         using var game = GameSession.StartedWithStore(("Level", level));

@@ -17,12 +17,7 @@ public class FlowTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
+    [MemberData(nameof(Levels.All), MemberType = typeof(Levels))]
     public void Start_StoredLevel_CopiesItsRecordIntoMapManagerAndTheCombatants(int level)
     {
         using var game = GameSession.StartedWithStore(("Level", level));

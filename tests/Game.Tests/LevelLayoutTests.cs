@@ -11,12 +11,7 @@ public class LevelLayoutTests
     /// never hands out its bomb, an enemy off the floor or out of view cannot be reached or seen.
     /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
+    [MemberData(nameof(Levels.All), MemberType = typeof(Levels))]
     public void Level_AtItsStart_EveryPlayerEnemyAndSpawnPointStandsOnOpenFloorInView(int level)
     {
         using var game = GameSession.StartedWithStore(("Level", level));

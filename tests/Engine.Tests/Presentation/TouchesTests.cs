@@ -155,6 +155,19 @@ public sealed class TouchesTests : IDisposable
     }
 
     [Fact]
+    public void FlashAll_OnceWarm_AllocatesNothing()
+    {
+        var body = new SceneObject("Enemy");
+        for (int i = 0; i < 3; i++) new SceneObject($"Limb{i}").Transform.SetParent(body.Transform, keepWorld: false);
+        for (int i = 0; i < 3; i++) body.Transform.GetChild(i).Owner.Add<ShapeRenderer>();
+        ShapeRenderer.FlashAll(body);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) ShapeRenderer.FlashAll(body);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void EachTouch_SwitchedOff_ShowsNothing()
     {
         var caster = Caster(Vector3.Zero);
