@@ -24,15 +24,22 @@ internal static class Combatant
     /// <summary>The idle state with or without a bomb in hand.</summary>
     public static string IdleState(bool holdsBomb) => holdsBomb ? "Idle" : "Idle_NoBom";
 
-    /// <summary>The unit vector from <paramref name="from"/> to <paramref name="to"/>, or zero when they coincide.</summary>
+    /// <summary>
+    /// Points closer than this (units) coincide. Two pointer rays through almost the same pixel meet the floor a few
+    /// millionths of a unit apart, in any direction, the vertical included: normalised, that noise would run a
+    /// combatant at full speed along a random line, up into the air as readily as across the floor.
+    /// </summary>
+    public const float Coincident = 1e-3f;
+
+    /// <summary>The unit vector from <paramref name="from"/> to <paramref name="to"/>, or zero when they coincide (<see cref="Coincident"/>).</summary>
     public static Vector3 Direction(Vector3 from, Vector3 to)
     {
         var d = to - from;
         float length = d.Length();
-        return length > 1e-6f ? d / length : Vector3.Zero;
+        return length > Coincident ? d / length : Vector3.Zero;
     }
 
-    /// <summary>Turns <paramref name="model"/>'s world rotation toward looking along <paramref name="direction"/> by at most <paramref name="degreesPerSecond"/> × the physics step; a zero direction keeps the facing.</summary>
+    /// <summary>Turns <paramref name="model"/>'s world rotation toward looking along <paramref name="direction"/> (a <see cref="Direction"/>) by at most <paramref name="degreesPerSecond"/> × the physics step; a zero direction keeps the facing.</summary>
     public static void Turn(Transform model, Vector3 direction, float degreesPerSecond)
     {
         var current = model.Rotation;

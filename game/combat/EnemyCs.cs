@@ -197,7 +197,7 @@ public class EnemyCs : Component
     {
         var d = Combatant.Direction(Transform.Position, target);
         body!.Velocity = d * Combatant.MoveFactor * speed * Clock.FixedStep;
-        Combatant.Turn(anim!.Transform, target - Transform.Position, turnRate);
+        Combatant.Turn(anim!.Transform, d, turnRate);
         PlayAnimMove();
     }
 

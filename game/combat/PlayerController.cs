@@ -174,10 +174,9 @@ public class PlayerController : Component
     {
         if (isMove)
         {
-            var delta = cube2!.Transform.Position - cube1!.Transform.Position;
-            var v = Combatant.Direction(Vector3.Zero, delta);
+            var v = Combatant.Direction(cube1!.Transform.Position, cube2!.Transform.Position);
             body!.Velocity = v * Combatant.MoveFactor * speed * Clock.FixedStep;
-            Combatant.Turn(anim!.Transform, delta, TurnRate);
+            Combatant.Turn(anim!.Transform, v, TurnRate);
         }
         else body!.Velocity = Vector3.Zero;
     }

@@ -82,21 +82,23 @@ public class DragTests
     {
         using var game = GameSession.Started();
         var player = game.Player;
-        var sky = new Vector2(Screen.Width / 2f, Screen.Height - 1f);
-        Assert.False(Physics.Raycast(Camera.Main!.ScreenPointToRay(sky), float.PositiveInfinity, player.layerMouse, out _));
+        // The floor fills the whole view, so the press misses through a mask that holds no layer.
+        var ground = player.layerMouse;
+        player.layerMouse = new LayerMask(0);
         var anchor = player.cube1!.Transform.Position;
         var finger = player.cube2!.Transform.Position;
 
-        game.Down(sky);
+        game.Down(GameSession.ScreenOf(GameSession.Floor(anchor) + new Vector3(0f, 0f, 2f)));
         game.Step(3);
         Assert.Equal((anchor, finger, false), (player.cube1.Transform.Position, player.cube2.Transform.Position, player.isMove));
+        player.layerMouse = ground;
 
-        var ground = GameSession.Floor(anchor) + new Vector3(1f, 0f, 0f);
-        game.Move(GameSession.ScreenOf(ground));
+        var held = GameSession.Floor(anchor) + new Vector3(1f, 0f, 0f);
+        game.Move(GameSession.ScreenOf(held));
         game.Step();
 
         Assert.Equal(anchor, player.cube1.Transform.Position);
-        Assert.True(Vector3.Distance(ground, GameSession.Floor(player.cube2.Transform.Position)) < 0.05f);
+        Assert.True(Vector3.Distance(held, GameSession.Floor(player.cube2.Transform.Position)) < 0.05f);
         Assert.True(player.isMove);
     }
 
@@ -119,6 +121,30 @@ public class DragTests
         var now = player.anim.Transform.Rotation;
         Assert.False(float.IsNaN(now.X) || float.IsNaN(now.W));
         Assert.True(Motion.Angle(facing, now) < 0.01f, $"turned {Motion.Angle(facing, now)} degrees");
+    }
+
+    /// <summary>
+    /// A finger back on the press point meets the floor a few millionths of a unit off, in any direction: that
+    /// noise once ran the player at full speed along it, up into the air and over the walls.
+    /// </summary>
+    [Fact]
+    public void Hold_WithinAHairOfThePressPoint_StandsStillAndKeepsTheFacing()
+    {
+        using var game = GameSession.Started();
+        var player = game.Player;
+        var start = player.Transform.Position;
+        var facing = player.anim!.Transform.Rotation;
+        var pressed = GameSession.ScreenOf(GameSession.Floor(start) + new Vector3(0.3f, 0f, 0.2f));
+
+        game.Down(pressed);
+        game.Step();
+        game.Move(pressed + new Vector2(0.0004f, -0.0003f));
+        game.Step(60);
+
+        float apart = Vector3.Distance(player.cube1!.Transform.Position, player.cube2!.Transform.Position);
+        Assert.InRange(apart, 1e-7f, Combatant.Coincident);
+        Assert.True(Vector3.Distance(start, player.Transform.Position) < 0.01f, $"the player moved from {start} to {player.Transform.Position}");
+        Assert.True(Motion.Angle(facing, player.anim.Transform.Rotation) < 0.01f);
     }
 
     [Fact]
