@@ -12,7 +12,7 @@ namespace BlastArena.Bench.Reliability;
 /// twice is left for the next one, so every level comes round). Every few frames every object is checked: no
 /// NaN or infinity in a transform or a body, hit points within [0, max]. Counts exceptions and error log lines,
 /// the most objects alive at once, managed memory after warm-up and at the end, and the bytes allocated by
-/// steady frames (no object made or destroyed, no level loading), and levels that had no result after ten
+/// steady frames (see <c>Steady</c>), and levels that had no result after ten
 /// minutes of game time (left for the next). Prints <c>soak: H h of game time, E errors, objects ≤ N, memory start S MB end E MB</c>.
 /// </summary>
 internal static class SoakBench
@@ -41,6 +41,7 @@ internal static class SoakBench
         while (wall.Elapsed.TotalMinutes < minutes || frames < WarmFrames)
         {
             soak.Frame(frames);
+            soak.Late = wall.Elapsed.TotalMinutes >= minutes / 2;
             frames++;
             if (frames == WarmFrames) { startBytes = Settled(); allocations.On = true; }
         }
@@ -52,7 +53,8 @@ internal static class SoakBench
         foreach (var (type, bytes) in allocations.Top(5)) Console.WriteLine($"  alloc {bytes / 1e6:0.0} MB {type}");
         foreach (var line in soak.FirstErrors) Console.WriteLine($"  error: {line}");
         foreach (var line in soak.Stuck) Console.WriteLine($"  stuck: {line}");
-        if (soak.SteadyBytes != 0) Console.WriteLine($"  steady frames allocated {soak.SteadyBytes} B in all");
+        // The physics library's buffers grow to the busiest arena a run meets, more slowly as the run goes on.
+        if (soak.SteadyBytes != 0) Console.WriteLine($"  steady frames allocated {soak.SteadyBytes} B in all, {soak.LateSteadyBytes} B in the second half of the run");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {hours:0.##} h of game time, {soak.Errors} errors, objects ≤ {soak.MostObjects}, memory start {startBytes / 1e6:0.#} MB end {endBytes / 1e6:0.#} MB"));
         // Stuck levels and steady-frame bytes are figures to read; what fails the run is an error.
         return soak.Errors == 0 ? 0 : 1;
@@ -76,11 +78,15 @@ internal static class SoakBench
         readonly List<string> firstErrors = [];
         LevelCs? level;
         int lossesHere, levelNumber, objects, sinceLoad;
-        long signature, lastSignature;
+        long signature, lastSignature, routinesBefore;
+        int framesSinceChange;
+        float changedAt;
         bool resultCounted;
 
         public int Errors, MostObjects, Wins, Losses, MovedOn;
-        public long SteadyFrames, SteadyBytes, QuietFrames;
+        public long SteadyFrames, SteadyBytes, LateSteadyBytes, QuietFrames;
+        /// <summary>Set once the run is half over.</summary>
+        public bool Late;
         public IEnumerable<int> LevelsPlayed => levels;
         public IReadOnlyList<string> FirstErrors => firstErrors;
         /// <summary>Levels that had no result after <see cref="StuckFrames"/> frames, with where the player was.</summary>
@@ -101,11 +107,27 @@ internal static class SoakBench
             if (frame >= WarmFrames)
             {
                 if (bytes == 0) QuietFrames++;
-                // Steady: nothing made or destroyed this frame, and the level has been running a while.
-                if (signature == lastSignature && sinceLoad > 120 && !randomTurn) { SteadyFrames++; SteadyBytes += bytes; }
+                if (signature != lastSignature) (framesSinceChange, changedAt) = (0, Clock.Time);
+                else framesSinceChange++;
+                if (Steady(randomTurn))
+                {
+                    SteadyFrames++;
+                    SteadyBytes += bytes;
+                    if (Late) LateSteadyBytes += bytes;
+                }
             }
             lastSignature = signature;
+            routinesBefore = host.RoutinesStarted;
         }
+
+        /// <summary>
+        /// Steady: a level in play for a while; no routine started this frame; no object made or destroyed in the last
+        /// three frames and 0.1 s of game time (a new body joins the physics at the next step, and the hook lists are
+        /// rebuilt at the next frame). What the game does at its events (a clone, a routine, a saved result) allocates.
+        /// </summary>
+        bool Steady(bool randomTurn) =>
+            !randomTurn && sinceLoad > 120 && LevelCs.Ins.IsAlive() && !LevelCs.Ins.isComplete
+            && host.RoutinesStarted == routinesBefore && framesSinceChange >= 3 && Clock.Time - changedAt >= 0.1f;
 
         /// <summary>Counts wins and losses, and after a few losses on one level moves on to the next, as its win panel would.</summary>
         void FollowLevel()

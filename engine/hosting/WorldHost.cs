@@ -61,6 +61,9 @@ public sealed class WorldHost
     /// <summary>Enabled particle effects in enabling order.</summary>
     public ReadOnlySpan<ParticleEffect> Particles => CollectionsMarshal.AsSpan(world.presentation.particleEffects);
 
+    /// <summary>Routines started since the world was made: a frame that starts one allocates it, the rest of a long run can be measured apart.</summary>
+    public long RoutinesStarted => world.routines.Started;
+
     /// <summary>True while the world has physics bodies, whose drawing poses may differ from their transforms.</summary>
     public bool HasBodies => world.PhysicsIfAny is { Bodies.Count: > 0 };
 

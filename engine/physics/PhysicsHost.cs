@@ -30,6 +30,14 @@ internal sealed class PhysicsHost
         rigid.EndCollide += end;
     }
 
+    /// <summary>Unhooks this host from its library body, which is then free for another host.</summary>
+    public void Release()
+    {
+        Rigid.BeginCollide -= begin;
+        Rigid.EndCollide -= end;
+        Rigid.Tag = null;
+    }
+
     public Collider? ColliderOf(RigidBodyShape shape)
     {
         var cs = Colliders;

@@ -33,6 +33,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     readonly ContactPairs pairs = new();
     readonly TriggerOverlaps triggers = new();
     readonly DynamicTree.RayCastFilterPre rayFilter;
+    readonly Stack<RigidBody> spareRigids = new(); // library bodies that bodies left, for the next body to join
     PhysicsHost? staticTriggers;                // the shapeless static body static triggers hang on, made on first need
     Layers layers;
     bool layersChecked;
@@ -82,8 +83,45 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         }
         host.Colliders.Clear();
         body.Left();
-        jitter.Remove(host.Rigid);
+        Spare(host);
         bodies.Remove(body);
+    }
+
+    // The library allocates for a while after a body is added to or removed from its world (a few hundred bytes a
+    // body, in the steps that follow), and bombs come and go all through play. So a body's library body is kept when
+    // it leaves: shapeless, weightless and awake until the next body takes it. Awake, because a library body woken
+    // from sleep or switched from static did not always move again.
+    RigidBody TakeRigid()
+    {
+        if (spareRigids.Count == 0)
+        {
+            var made = jitter.CreateRigidBody();
+            deactivationTime ??= made.DeactivationTime;
+            return made;
+        }
+        var rigid = spareRigids.Pop();
+        rigid.AffectedByGravity = true;
+        rigid.DeactivationTime = deactivationTime!.Value;
+        return rigid;
+    }
+
+    TimeSpan? deactivationTime;   // the library's own, read from the first body made
+
+    /// <summary>Ends <paramref name="host"/> and keeps its library body as a new one would be, but shapeless, weightless and never asleep.</summary>
+    void Spare(PhysicsHost host)
+    {
+        host.Release();
+        var rigid = host.Rigid;
+        rigid.ClearShapes();
+        rigid.MotionType = MotionType.Dynamic;
+        rigid.Velocity = JVector.Zero;
+        rigid.AngularVelocity = JVector.Zero;
+        rigid.EnableCcd = false;
+        rigid.AllowedMotion = MotionAxes.All;
+        rigid.AffectedByGravity = false;
+        rigid.DeactivationTime = TimeSpan.MaxValue;
+        rigid.SetActivationState(true);
+        spareRigids.Push(rigid);
     }
 
     void Queue(Collider c)
@@ -100,7 +138,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         {
             var body = pendingBodies[i];
             if (body.host != null || !body.IsActiveAndEnabled || body.OwnerOrNull!.IsDestroyPending) continue;
-            var host = new PhysicsHost(this, jitter.CreateRigidBody(), body);
+            var host = new PhysicsHost(this, TakeRigid(), body);
             bodies.Add(body);
             body.Joined(host);
             // Colliders below it that were static, or on a body further up, move onto it.

@@ -20,6 +20,9 @@ namespace BlastArena.Engine;
 internal sealed class TriggerOverlaps
 {
     readonly List<Collider> triggers = [];
+    // The overlap sets of removed triggers, for new ones: the sets pass from trigger to trigger at every scan, so a
+    // fresh small one would grow again wherever it lands; reused, they stop growing once a run has seen its busiest arena.
+    readonly Stack<List<Collider>> spareSets = new();
     Candidates hits = new();
     List<Collider> found = [];   // the scanned trigger's new set; it becomes the trigger's own, and the old one is reused
     int mark;                    // numbers each trigger's scan; a collider in the old set carries it
@@ -29,14 +32,19 @@ internal sealed class TriggerOverlaps
 
     public void Add(Collider trigger)
     {
-        (trigger.inside ??= []).Clear();
+        trigger.inside = spareSets.Count > 0 ? spareSets.Pop() : new List<Collider>(InitialSetSize);
         triggers.Add(trigger);
     }
 
     public void Remove(Collider trigger)
     {
-        if (triggers.Remove(trigger)) trigger.inside!.Clear();
+        if (!triggers.Remove(trigger)) return;
+        trigger.inside!.Clear();
+        spareSets.Push(trigger.inside);
+        trigger.inside = null;
     }
+
+    const int InitialSetSize = 16;
 
     /// <summary>A collider that left the world is no longer inside any trigger: when it comes back, its overlaps are new entries.</summary>
     public void Forget(Collider collider)

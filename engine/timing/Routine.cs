@@ -32,12 +32,16 @@ internal sealed class Routines(TimeState time)
 {
     readonly List<Routine> running = [];
 
+    /// <summary>Routines started since the world was made; each start allocates its record and its body.</summary>
+    public long Started { get; private set; }
+
     public Routine Start(Component owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
         if (owner.destroyed || owner.destroyPending || !owner.Owner.ActiveInHierarchy)
             throw new InvalidOperationException($"Cannot start a routine on {owner}: its object is inactive or being destroyed.");
         var r = new Routine(owner, body);
+        Started++;
         r.lastResumedFrame = time.Frame;
         running.Add(r);
         Advance(r, time);

@@ -14,8 +14,9 @@ public class BombZone : Component
     /// <summary>Damage dealt to a combatant that enters the zone, written by the bomb at its explosion.</summary>
     public float dmg;
 
-    // A combatant with several colliders enters once per collider; it is hurt once per zone.
-    readonly List<Component> hurt = [];
+    // A combatant with several colliders enters once per collider; it is hurt once per zone. Sized for a full arena
+    // when the zone is made, so that a blast reaching its combatants later allocates nothing.
+    readonly List<Component> hurt = new(8);
 
     /// <inheritdoc/>
     protected override void OnEnabled()

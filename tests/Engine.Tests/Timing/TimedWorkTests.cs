@@ -46,6 +46,22 @@ public sealed class TimedWorkTests : IDisposable
     }
 
     [Fact]
+    public void RoutinesStarted_CountsEveryStartIncludingOnesThatEndAtOnce()
+    {
+        var host = NewHost();
+        var hosting = new WorldHost(world);
+        long before = hosting.RoutinesStarted;
+        host.StartRoutine(host.Steps());
+        host.StartRoutine(Empty());
+        world.Step(Frame);
+        host.StartRoutine(host.WaitTwo(new WaitSeconds(1)));
+
+        Assert.Equal(3, hosting.RoutinesStarted - before);
+
+        static IEnumerator Empty() { yield break; }
+    }
+
+    [Fact]
     public void UnderTimeScale03_TwoSecondWaitsTakeTwoGameSecondsAndAbout67RealSeconds()
     {
         var host = NewHost();

@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace BlastArena.Engine.Tests;
+
+/// <summary>Bodies and triggers that come and go, as bombs, blasts and pickups do all through play.</summary>
+public class BodyReuseTests
+{
+    /// <summary>A ball spun and dropped onto the floor: where it is and how it turned after a second.</summary>
+    static (Vector3 position, Quaternion rotation, int floorContacts) Drop(World world)
+    {
+        var ball = Scenes.Ball("Ball", new Vector3(0.3f, 2f, -0.2f), radius: 0.25f);
+        var recorder = ball.Add<Recorder>();
+        ball.Get<Body>().AngularVelocity = new Vector3(3f, 1f, 2f);
+        ball.Get<Body>().Velocity = new Vector3(1f, 0f, 0f);
+        world.Steps(50);
+        return (ball.Transform.Position, ball.Transform.Rotation, recorder.CollisionsWith("Ground"));
+    }
+
+    [Fact]
+    public void Body_MadeAfterAnOddOneLeft_MovesExactlyAsInAFreshWorld()
+    {
+        using var fresh = Scenes.NewWorld();
+        Scenes.Floor();
+        var expected = Drop(fresh);
+
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        // Everything a body can set differently from a new one: no gravity, kinematic, locked, damped, fast.
+        var odd = Scenes.Ball("Odd", new Vector3(0f, 3f, 0f));
+        var oddRecorder = odd.Add<Recorder>();
+        var body = odd.Get<Body>();
+        (body.useGravity, body.linearDamping, body.angularDamping) = (false, 5f, 5f);
+        (body.LockRotationX, body.LockRotationY, body.LockRotationZ) = (true, true, true);
+        body.Velocity = new Vector3(0f, -40f, 0f);
+        world.Steps(5);
+        body.isKinematic = true;
+        world.Steps(5);
+        Scene.Destroy(odd);
+        world.Steps(1);
+        int oddContacts = oddRecorder.Contacts.Count;
+
+        var reused = Drop(world);
+
+        Assert.True(reused.floorContacts > 0, "the new ball never met the floor");
+        Assert.Equal(expected.floorContacts, reused.floorContacts);
+        Assert.True(Vector3.Distance(expected.position, reused.position) < 1e-4f, $"at {reused.position}, fresh at {expected.position}");
+        Assert.True(Motion.Angle(expected.rotation, reused.rotation) < 0.01f, $"turned {Motion.Angle(expected.rotation, reused.rotation)} degrees from the fresh ball");
+        Assert.Equal(oddContacts, oddRecorder.Contacts.Count);
+    }
+
+    /// <summary>
+    /// Bombs and blasts come and go beside what stays. After a warm-up of the same coming and going, neither our
+    /// layer nor the physics library allocates in the frames between: the library's bodies are kept for reuse, and a
+    /// new trigger takes an overlap set sized by the ones before it.
+    /// </summary>
+    [Fact]
+    public void FramesBetweenBodiesComingAndGoing_AllocateNothing()
+    {
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        for (int i = 0; i < 12; i++) Scenes.StaticBox($"Rock{i}", new Vector3(MathF.Cos(i * 0.52f) * 2f, 0.5f, MathF.Sin(i * 0.52f) * 2f), new Vector3(0.5f));
+        var zone = new SceneObject("Zone");
+        zone.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var sphere = zone.Add<SphereShape>();
+        (sphere.radius, sphere.isTrigger) = (3f, true);
+        world.Steps(10);
+
+        long Cycles(int count)
+        {
+            long between = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var bomb = Scenes.Ball($"Bomb{i}", new Vector3(0.5f, 1.5f, 0.5f), radius: 0.16f);
+                var blast = new SceneObject($"Blast{i}");
+                var reach = blast.Add<SphereShape>();
+                (reach.radius, reach.isTrigger) = (2.5f, true);
+                // The first step joins the new ones and drops the last ones, which allocates in our layer.
+                world.Steps(1);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                world.Steps(25);
+                between += GC.GetAllocatedBytesForCurrentThread() - before;
+                Scene.Destroy(bomb);
+                Scene.Destroy(blast);
+            }
+            return between;
+        }
+
+        Cycles(30);
+        Assert.Equal(0, Cycles(30));
+    }
+}
