@@ -29,7 +29,8 @@ public sealed class CameraBrain : Component
     Vector3 ownPosition, fromPosition;
     Quaternion ownRotation, fromRotation;
     float ownFieldOfView, fromFieldOfView, blendElapsed;
-    float shakeStrength, shakeStart = float.NegativeInfinity;
+    float shakeStrength;
+    double shakeStart = double.NegativeInfinity;
     Vector3 shakeOffset;
 
     /// <summary>The virtual camera that has the view, or null while the camera is on its own placement.</summary>
@@ -49,7 +50,7 @@ public sealed class CameraBrain : Component
     {
         if ((Owner.World!.Touches & Touches.CameraShake) == 0 || shakeRange <= 0f) return;
         float strength = shakeAmplitude * Math.Clamp(1f - Vector3.Distance(source, Transform.Position) / shakeRange, 0f, 1f);
-        float now = Owner.World!.time.UnscaledTime;
+        double now = Owner.World!.time.UnscaledTime;
         if (strength <= ShakeStrengthAt(now)) return;
         shakeStrength = strength;
         shakeStart = now;
@@ -102,9 +103,9 @@ public sealed class CameraBrain : Component
     }
 
     // The shake decays to nothing over its length: a quadratic ease, so it ends without a jolt.
-    float ShakeStrengthAt(float now)
+    float ShakeStrengthAt(double now)
     {
-        float t = shakeSeconds > 0f ? (now - shakeStart) / shakeSeconds : 1f;
+        float t = shakeSeconds > 0f ? (float)((now - shakeStart) / shakeSeconds) : 1f;
         if (t >= 1f || t < 0f) return 0f;
         return shakeStrength * (1f - t) * (1f - t);
     }
@@ -112,14 +113,14 @@ public sealed class CameraBrain : Component
     // Two incommensurate sines per axis: irregular enough to read as a shake, and deterministic.
     void UpdateShake()
     {
-        float now = Owner.World!.time.UnscaledTime;
+        double now = Owner.World!.time.UnscaledTime;
         float strength = ShakeStrengthAt(now);
         if (strength <= 0f)
         {
             shakeOffset = Vector3.Zero;
             return;
         }
-        float phase = (now - shakeStart) * shakeFrequency * MathF.Tau;
+        float phase = (float)(now - shakeStart) * shakeFrequency * MathF.Tau;
         float x = 0.7f * MathF.Sin(phase) + 0.3f * MathF.Sin(phase * 2.31f + 1.3f);
         float y = 0.7f * MathF.Sin(phase * 1.17f + 2.1f) + 0.3f * MathF.Sin(phase * 2.73f + 0.4f);
         shakeOffset = (Transform.Right * x + Transform.Up * y) * strength;

@@ -32,7 +32,7 @@ public sealed class ShapeRenderer : Component
     /// <summary>How far a flash takes the colour toward white.</summary>
     public const float FlashStrength = 0.7f;
 
-    float flashUntil = float.NegativeInfinity;
+    double flashUntil = double.NegativeInfinity;
 
     /// <summary>The colour to draw now: <see cref="color"/>, or toward white during a flash.</summary>
     public Color DrawColor
@@ -51,7 +51,7 @@ public sealed class ShapeRenderer : Component
     {
         var world = Owner.World!;
         if ((world.Touches & Touches.HitFlash) == 0) return;
-        flashUntil = MathF.Max(flashUntil, world.time.UnscaledTime + seconds);
+        flashUntil = Math.Max(flashUntil, world.time.UnscaledTime + seconds);
     }
 
     /// <summary><see cref="Flash"/> on every shape renderer on <paramref name="root"/> and below it, active or not.</summary>

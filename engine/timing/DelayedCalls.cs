@@ -14,7 +14,8 @@ internal sealed class DelayedCalls(TimeState time)
         public Component Target = null!;
         public string Method = "";
         public Action<object> Invoke = null!;
-        public float DueAt, Every;
+        public double DueAt;
+        public float Every;
         public long Seq;
         public int HeapIndex = -1;   // -1: not in the heap (waiting for the end of a pass, or free)
         public int TargetIndex;      // position in its component's list
@@ -82,7 +83,7 @@ internal sealed class DelayedCalls(TimeState time)
         return false;
     }
 
-    public void RunDue(float now)
+    public void RunDue(double now)
     {
         running = true;
         try

@@ -8,7 +8,7 @@ public sealed class Routine
     internal readonly Component owner;
     internal readonly IEnumerator body;
     internal Wake wake;
-    internal float wakeAt;
+    internal double wakeAt;
     internal Func<bool>? until;
     internal Routine? awaited;
     internal long lastResumedFrame;

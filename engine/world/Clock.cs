@@ -22,17 +22,20 @@ public static class Clock
         get => T.Scale;
         set => T.Scale = value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), $"Time scale must be a finite number ≥ 0, not {value}.");
     }
-    /// <summary>Scaled game seconds since the world started.</summary>
-    public static float Time => T.Time;
-    /// <summary>Real seconds since the world started.</summary>
-    public static float UnscaledTime => T.UnscaledTime;
+    /// <summary>Scaled game seconds since the world started (kept in double precision; this view loses resolution after days).</summary>
+    public static float Time => (float)T.Time;
+    /// <summary>Real seconds since the world started (kept in double precision, like <see cref="Time"/>).</summary>
+    public static float UnscaledTime => (float)T.UnscaledTime;
     /// <summary>Number of the current frame (1 in the first <c>Step</c>).</summary>
     public static long Frame => T.Frame;
 }
 
 internal sealed class TimeState
 {
-    public float Delta, UnscaledDelta, Time, UnscaledTime, Scale = 1f;
+    public float Delta, UnscaledDelta, Scale = 1f;
+    // Double: a float sum stops growing once a frame is less than half its resolution (after 36 h of game time
+    // a 0.3× slow-motion frame added nothing, so timers due then never came).
+    public double Time, UnscaledTime;
     public long Frame;
     public bool inPhysicsStep;
     float accumulator;

@@ -16,8 +16,8 @@ public sealed partial class World
         snapshot.Clear();
         snapshot.Begin("world", 0, "");
         snapshot.Add(new StateValue("world", 0, "", "frame", time.Frame, false));
-        snapshot.Add("time", time.Time);
-        snapshot.Add("real-time", time.UnscaledTime);
+        snapshot.Add("time", (float)time.Time);
+        snapshot.Add("real-time", (float)time.UnscaledTime);
         snapshot.Add("objects", CountLiveObjects());
 
         store.CopySorted(storeScratch);

@@ -26,7 +26,8 @@ public class DamageTests
         Assert.False(player.posBomb!.ActiveSelf);
         Assert.Equal(player.cube1!.Transform.Position, player.cube2!.Transform.Position);
         var body = bomb.Owner.Get<Body>();
-        game.Step();
+        // At 60 frames a second one frame in six has no physics step: the push shows after the bomb's first step.
+        Assert.True(game.StepUntil(() => body.Velocity != Vector3.Zero, 2));
         var horizontal = new Vector3(body.Velocity.X, 0f, body.Velocity.Z);
         var expected = direction * 250f * Clock.FixedStep / body.mass;
         Assert.True(Vector3.Distance(expected, horizontal) < 0.1f, $"velocity {body.Velocity}, expected {expected} across");

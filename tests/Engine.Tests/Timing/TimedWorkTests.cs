@@ -45,6 +45,24 @@ public sealed class TimedWorkTests : IDisposable
         throw new Xunit.Sdk.XunitException("condition never held");
     }
 
+    /// <summary>A world left running for days: a slow-motion frame must still move game time on.</summary>
+    [Theory]
+    [InlineData(40 * 3600.0, 0.3f)]
+    [InlineData(200 * 3600.0, 1f)]
+    public void AfterLongPlay_DelaysAndWaitsStillComeDueOnTime(double startedSecondsAgo, float scale)
+    {
+        var host = NewHost();
+        world.time.Time = startedSecondsAgo;
+        Clock.Scale = scale;
+        host.StartRoutine(host.WaitTwo(new WaitSeconds(0.5f)));
+        host.Schedule(nameof(Host.Mark), 0.5f);
+
+        int frames = StepUntil(() => host.doneAt >= 0 && host.log.Count > 0, max: 2000);
+
+        int expected = (int)MathF.Ceiling(0.5f / (Frame * scale));
+        Assert.InRange(frames, expected - 1, expected + 1);
+    }
+
     [Fact]
     public void RoutinesStarted_CountsEveryStartIncludingOnesThatEndAtOnce()
     {
