@@ -49,6 +49,42 @@ public class BodyReuseTests
     }
 
     /// <summary>
+    /// A level that ends makes the next one's bodies in the frame its own leave, with no step between: the library
+    /// body handed on must not carry the velocity change the last one's step prepared for the next (its gravity).
+    /// </summary>
+    [Theory]
+    [InlineData(false, 3)]    // falling
+    [InlineData(false, 200)]  // long at rest on the floor, asleep
+    [InlineData(true, 3)]     // kinematic
+    public void Body_MadeInTheFrameAnotherLeft_FallsExactlyAsInAFreshWorld(bool kinematic, int steps)
+    {
+        static float[] Heights(World world)
+        {
+            var ball = Scenes.Ball("Ball", new Vector3(0f, 2f, 0f));
+            var heights = new float[5];
+            for (int i = 0; i < heights.Length; i++)
+            {
+                world.Steps(1);
+                heights[i] = ball.Transform.Position.Y;
+            }
+            return heights;
+        }
+
+        using var fresh = Scenes.NewWorld();
+        Scenes.Floor();
+        var expected = Heights(fresh);
+
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        var old = Scenes.Ball("Old", new Vector3(3f, 0.25f, 0f));
+        old.Get<Body>().isKinematic = kinematic;
+        world.Steps(steps);
+        Scene.Destroy(old);
+
+        Assert.Equal(expected, Heights(world));
+    }
+
+    /// <summary>
     /// Bombs and blasts come and go beside what stays. After a warm-up of the same coming and going, neither our
     /// layer nor the physics library allocates in the frames between: the library's bodies are kept for reuse, and a
     /// new trigger takes an overlap set sized by the ones before it.
