@@ -53,8 +53,8 @@ internal static class SoakBench
         foreach (var (type, bytes) in allocations.Top(5)) Console.WriteLine($"  alloc {bytes / 1e6:0.0} MB {type}");
         foreach (var line in soak.FirstErrors) Console.WriteLine($"  error: {line}");
         foreach (var line in soak.Stuck) Console.WriteLine($"  stuck: {line}");
-        // The physics library's buffers grow to the busiest arena a run meets, more slowly as the run goes on.
-        if (soak.SteadyBytes != 0) Console.WriteLine($"  steady frames allocated {soak.SteadyBytes} B in all, {soak.LateSteadyBytes} B in the second half of the run");
+        // The physics library allocates a little inside its step now and then (at some new touches) all through a run.
+        if (soak.SteadyBytes != 0) Console.WriteLine($"  steady frames allocated {soak.SteadyBytes} B in all, {soak.SteadyLibraryBytes} B of it inside the physics library's step; {soak.LateSteadyBytes} B in the second half of the run");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {hours:0.##} h of game time, {soak.Errors} errors, objects ≤ {soak.MostObjects}, memory start {startBytes / 1e6:0.#} MB end {endBytes / 1e6:0.#} MB"));
         // Stuck levels and steady-frame bytes are figures to read; what fails the run is an error.
         return soak.Errors == 0 ? 0 : 1;
@@ -84,7 +84,7 @@ internal static class SoakBench
         bool resultCounted;
 
         public int Errors, MostObjects, Wins, Losses, MovedOn;
-        public long SteadyFrames, SteadyBytes, LateSteadyBytes, QuietFrames;
+        public long SteadyFrames, SteadyBytes, SteadyLibraryBytes, LateSteadyBytes, QuietFrames;
         /// <summary>Set once the run is half over.</summary>
         public bool Late;
         public IEnumerable<int> LevelsPlayed => levels;
@@ -98,10 +98,12 @@ internal static class SoakBench
             if (randomTurn) pointer.Feed(host);
             else if (pointer.IsDown) pointer.Lift(host);
             else autoplayer.Feed(host);
+            long libraryBefore = host.PhysicsLibraryBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             try { world.Step(FrameSeconds); }
             catch (Exception e) { Error($"frame {frame}: {e.GetType().Name}: {e.Message}"); }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long libraryBytes = host.PhysicsLibraryBytes - libraryBefore;
             FollowLevel();
             if (frame % CheckEvery == 0 || bytes > 0) CheckObjects(frame);
             if (frame >= WarmFrames)
@@ -113,6 +115,7 @@ internal static class SoakBench
                 {
                     SteadyFrames++;
                     SteadyBytes += bytes;
+                    SteadyLibraryBytes += libraryBytes;
                     if (Late) LateSteadyBytes += bytes;
                 }
             }

@@ -64,6 +64,9 @@ public sealed class WorldHost
     /// <summary>Routines started since the world was made: a frame that starts one allocates it, the rest of a long run can be measured apart.</summary>
     public long RoutinesStarted => world.routines.Started;
 
+    /// <summary>Bytes the physics library has allocated inside its own steps so far (its buffers grow as pairs appear); zero without physics.</summary>
+    public long PhysicsLibraryBytes => world.PhysicsIfAny?.LibraryAllocatedBytes ?? 0;
+
     /// <summary>True while the world has physics bodies, whose drawing poses may differ from their transforms.</summary>
     public bool HasBodies => world.PhysicsIfAny is { Bodies.Count: > 0 };
 

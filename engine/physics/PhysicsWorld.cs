@@ -116,6 +116,11 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         rigid.MotionType = MotionType.Dynamic;
         rigid.Velocity = JVector.Zero;
         rigid.AngularVelocity = JVector.Zero;
+        // The library prepares each step's velocity change (gravity) at the end of the step before: a body that
+        // takes this one before the next step would start with a step of the old body's fall.
+        ref var data = ref rigid.Data;
+        data.DeltaVelocity = JVector.Zero;
+        data.DeltaAngularVelocity = JVector.Zero;
         rigid.EnableCcd = false;
         rigid.AllowedMotion = MotionAxes.All;
         rigid.AffectedByGravity = false;

@@ -112,7 +112,7 @@ public sealed partial class World : IDisposable
         {
             time.inPhysicsStep = true;
             var hooks = physicsHooks;
-            for (int h = 0; h < hooks.Length; h++)
+            for (int h = 0; h < hooks.Count; h++)
                 if (hooks[h].IsActiveAndEnabled) hooks[h].OnPhysicsStep();
             StepPhysicsEngine();
             time.inPhysicsStep = false;
@@ -124,14 +124,14 @@ public sealed partial class World : IDisposable
     void RunFrameHooks()
     {
         var hooks = frameHooks;
-        for (int i = 0; i < hooks.Length; i++)
+        for (int i = 0; i < hooks.Count; i++)
             if (hooks[i].IsActiveAndEnabled) hooks[i].OnFrame();
     }
 
     void RunLateFrameHooks()
     {
         var hooks = lateFrameHooks;
-        for (int i = 0; i < hooks.Length; i++)
+        for (int i = 0; i < hooks.Count; i++)
             if (hooks[i].IsActiveAndEnabled) hooks[i].OnLateFrame();
     }
 

@@ -12,7 +12,8 @@ public sealed partial class World
     readonly List<Component> pendingDestroyComponents = [];
     readonly Stack<List<Component>> spareComponentLists = new();
     readonly Stack<List<Transform>> spareTransformLists = new();
-    Component[] frameHooks = [], lateFrameHooks = [], physicsHooks = [];
+    // Rebuilt in place: objects come and go all through play, and the lists keep the room of the busiest scene.
+    readonly List<Component> frameHooks = [], lateFrameHooks = [], physicsHooks = [];
     bool sceneChanged;
     long creationCounter;
 
@@ -21,17 +22,14 @@ public sealed partial class World
 
     internal IReadOnlyList<Component> Registered => registered;
 
-    /// <summary>Components with a given hook, in execution order; rebuilt only when the scene changed.</summary>
-    internal Component[] FrameHooks => frameHooks;
-
     void RebuildHookListsIfChanged()
     {
         if (!sceneChanged) return;
         sceneChanged = false;
         registered.RemoveAll(static c => c.destroyed);
-        frameHooks = Ordered(frameHooks, Hook.Frame);
-        lateFrameHooks = Ordered(lateFrameHooks, Hook.LateFrame);
-        physicsHooks = Ordered(physicsHooks, Hook.PhysicsStep);
+        Order(frameHooks, Hook.Frame);
+        Order(lateFrameHooks, Hook.LateFrame);
+        Order(physicsHooks, Hook.PhysicsStep);
     }
 
     /// <summary>The first component (creation order) of <paramref name="type"/> on an object active in the hierarchy and not waiting for destruction, or null.</summary>
@@ -46,18 +44,17 @@ public sealed partial class World
     }
 
     /// <summary>
-    /// The components with <paramref name="hook"/> by run order, then creation order. The registered list is in creation
-    /// order already, so one pass per run order in use (a handful) gives that order without sorting; the previous array is
-    /// reused when the count is unchanged, since the lists are only rebuilt between frames, never while iterated.
+    /// Fills <paramref name="hooks"/> with the components with <paramref name="hook"/> by run order, then creation order.
+    /// The registered list is in creation order already, so one pass per run order in use (a handful) gives that order
+    /// without sorting. The lists are only rebuilt between frames, never while iterated.
     /// </summary>
-    Component[] Ordered(Component[] previous, Hook hook)
+    void Order(List<Component> hooks, Hook hook)
     {
+        hooks.Clear();
         int n = 0, lowest = int.MaxValue;
         for (int i = 0; i < registered.Count; i++)
             if (registered[i].Has(hook)) { n++; lowest = Math.Min(lowest, registered[i].info.RunOrder); }
-        var result = previous.Length == n ? previous : new Component[n];
-        int filled = 0;
-        for (int order = lowest; filled < n;)
+        for (int order = lowest; hooks.Count < n;)
         {
             int next = int.MaxValue;
             for (int i = 0; i < registered.Count; i++)
@@ -65,12 +62,11 @@ public sealed partial class World
                 var c = registered[i];
                 if (!c.Has(hook)) continue;
                 int o = c.info.RunOrder;
-                if (o == order) result[filled++] = c;
+                if (o == order) hooks.Add(c);
                 else if (o > order && o < next) next = o;
             }
             order = next;
         }
-        return result;
     }
 
     /// <summary>Activates one newly added component of an active object.</summary>

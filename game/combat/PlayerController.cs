@@ -147,7 +147,8 @@ public class PlayerController : Component
             var finger = cube2!.Transform.Position;
             float d = Vector3.Distance(anchor, finger);
             if (d > AnchorSlack) cube1.Transform.Position = Motion.MoveTowards(anchor, finger, AnchorSpeed * Clock.Delta);
-            if (d > 0f)
+            // Markers that coincide (see Combatant.Direction) drive no run, so they show none either.
+            if (d > Combatant.Coincident)
             {
                 isMove = true;
                 PlayAnimMove();

@@ -145,6 +145,7 @@ public class DragTests
         Assert.InRange(apart, 1e-7f, Combatant.Coincident);
         Assert.True(Vector3.Distance(start, player.Transform.Position) < 0.01f, $"the player moved from {start} to {player.Transform.Position}");
         Assert.True(Motion.Angle(facing, player.anim.Transform.Rotation) < 0.01f);
+        Assert.Equal("Idle_NoBom", player.anim.CurrentState);   // standing, not running on the spot
     }
 
     [Fact]

@@ -64,4 +64,21 @@ public sealed class WorldHostTests
         Assert.True(host.TryInterpolatedPose(body, out var pose, out _));
         Assert.Equal(ball.Transform.Position.X - 0.75f * 10 * Clock.FixedStep, pose.X, 1e-4f);
     }
+
+    [Fact]
+    public void WorldHost_PhysicsLibraryBytes_ZeroWithoutPhysics_ThenTheLibrarysShareOfTheFirstSteps()
+    {
+        using var world = Scenes.NewWorld();
+        var host = new WorldHost(world);
+        world.Step(Clock.FixedStep);
+        Assert.Equal(0, host.PhysicsLibraryBytes);
+
+        Scenes.Floor();
+        for (int i = 0; i < 10; i++) Scenes.Ball($"Ball{i}", new Vector3(i * 0.3f - 1.5f, 0.3f + i * 0.5f, 0));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++) world.Step(Clock.FixedStep);
+        long all = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(host.PhysicsLibraryBytes, 1, all);
+    }
 }

@@ -49,12 +49,50 @@ public class BodyReuseTests
     }
 
     /// <summary>
-    /// Bombs and blasts come and go beside what stays. After a warm-up of the same coming and going, neither our
-    /// layer nor the physics library allocates in the frames between: the library's bodies are kept for reuse, and a
-    /// new trigger takes an overlap set sized by the ones before it.
+    /// A level that ends makes the next one's bodies in the frame its own leave, with no step between: the library
+    /// body handed on must not carry the velocity change the last one's step prepared for the next (its gravity).
+    /// </summary>
+    [Theory]
+    [InlineData(false, 3)]    // falling
+    [InlineData(false, 200)]  // long at rest on the floor, asleep
+    [InlineData(true, 3)]     // kinematic
+    public void Body_MadeInTheFrameAnotherLeft_FallsExactlyAsInAFreshWorld(bool kinematic, int steps)
+    {
+        static float[] Heights(World world)
+        {
+            var ball = Scenes.Ball("Ball", new Vector3(0f, 2f, 0f));
+            var heights = new float[5];
+            for (int i = 0; i < heights.Length; i++)
+            {
+                world.Steps(1);
+                heights[i] = ball.Transform.Position.Y;
+            }
+            return heights;
+        }
+
+        using var fresh = Scenes.NewWorld();
+        Scenes.Floor();
+        var expected = Heights(fresh);
+
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        var old = Scenes.Ball("Old", new Vector3(3f, 0.25f, 0f));
+        old.Get<Body>().isKinematic = kinematic;
+        world.Steps(steps);
+        Scene.Destroy(old);
+
+        Assert.Equal(expected, Heights(world));
+    }
+
+    /// <summary>
+    /// Bombs and blasts come and go beside what stays, each bomb landing while it lives. After a warm-up of the same
+    /// coming and going, our layer allocates nothing in the frames between (a new trigger takes an overlap set sized by
+    /// the ones before it), and the library allocates in few of them: a library body of its own would grow its
+    /// contact lists at every bomb's first touch, while a kept one has the room. The library still grows a buffer
+    /// now and then, at moments that differ from process to process, so its cycles are counted, not its bytes.
     /// </summary>
     [Fact]
-    public void FramesBetweenBodiesComingAndGoing_AllocateNothing()
+    public void FramesBetweenBodiesComingAndGoing_AllocateNothingInOurLayerAndSeldomInTheLibrary()
     {
         using var world = Scenes.NewWorld();
         Scenes.Floor();
@@ -65,27 +103,34 @@ public class BodyReuseTests
         (sphere.radius, sphere.isTrigger) = (3f, true);
         world.Steps(10);
 
-        long Cycles(int count)
+        (long ours, int libraryCycles) Cycles(int count)
         {
-            long between = 0;
+            long ours = 0;
+            int libraryCycles = 0;
             for (int i = 0; i < count; i++)
             {
-                var bomb = Scenes.Ball($"Bomb{i}", new Vector3(0.5f, 1.5f, 0.5f), radius: 0.16f);
+                var bomb = Scenes.Ball($"Bomb{i}", new Vector3(0.5f, 0.4f, 0.5f), radius: 0.16f);
                 var blast = new SceneObject($"Blast{i}");
                 var reach = blast.Add<SphereShape>();
                 (reach.radius, reach.isTrigger) = (2.5f, true);
                 // The first step joins the new ones and drops the last ones, which allocates in our layer.
                 world.Steps(1);
+                long library = world.Physics.LibraryAllocatedBytes;
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 world.Steps(25);
-                between += GC.GetAllocatedBytesForCurrentThread() - before;
+                library = world.Physics.LibraryAllocatedBytes - library;
+                ours += GC.GetAllocatedBytesForCurrentThread() - before - library;
+                if (library > 0) libraryCycles++;
+                Assert.True(bomb.Transform.Position.Y < 0.2f, "the bomb never landed");
                 Scene.Destroy(bomb);
                 Scene.Destroy(blast);
             }
-            return between;
+            return (ours, libraryCycles);
         }
 
         Cycles(30);
-        Assert.Equal(0, Cycles(30));
+        var (ours, libraryCycles) = Cycles(30);
+        Assert.Equal(0, ours);
+        Assert.True(libraryCycles <= 10, $"the library allocated in {libraryCycles} of 30 cycles");
     }
 }

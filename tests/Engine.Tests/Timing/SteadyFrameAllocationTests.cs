@@ -45,4 +45,43 @@ public sealed class SteadyFrameAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(first.sum > 0);
     }
+
+    /// <summary>
+    /// Bombs, blasts and effects come and go all through play, each with frame and step hooks: once the hook lists
+    /// have held the busiest count, the frames that take a newcomer in or drop a leaver allocate nothing.
+    /// </summary>
+    [Fact]
+    public void FramesAfterHookedObjectsComeAndGo_AllocateNothingOnceWarm()
+    {
+        using var world = new World();
+        for (int i = 0; i < 20; i++) new SceneObject($"busy{i}").Add<Busy>();
+        var comers = new List<SceneObject>();
+
+        long Cycles(int count)
+        {
+            long between = 0;
+            for (int i = 0; i < count; i++)
+            {
+                // Objects come one or two at a time, leave in a batch: every frame below meets a new hook count.
+                comers.Add(new SceneObject("comer"));
+                comers[^1].Add<Busy>();
+                if (i % 2 == 0) { comers.Add(new SceneObject("comer")); comers[^1].Add<Busy>(); }
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                world.Step(1 / 60f);
+                world.Step(1 / 60f);
+                if (i % 4 == 3)
+                {
+                    foreach (var o in comers) Scene.Destroy(o);
+                    comers.Clear();
+                    world.Step(1 / 60f);
+                    world.Step(1 / 60f);
+                }
+                between += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return between;
+        }
+
+        Cycles(8);
+        Assert.Equal(0, Cycles(40));
+    }
 }
