@@ -34,6 +34,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     readonly TriggerOverlaps triggers = new();
     readonly DynamicTree.RayCastFilterPre rayFilter;
     readonly Stack<RigidBody> spareRigids = new(); // library bodies that bodies left, for the next body to join
+    readonly Stack<RigidBody> spareStatics = new(); // shapeless static library bodies that static colliders left, for the next one
     PhysicsHost? staticTriggers;                // the shapeless static body static triggers hang on, made on first need
     Layers layers;
     bool layersChecked;
@@ -207,7 +208,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         }
         else if (body == null)
         {
-            host = new PhysicsHost(this, jitter.CreateRigidBody(), null);
+            host = new PhysicsHost(this, spareStatics.Count > 0 ? spareStatics.Pop() : jitter.CreateRigidBody(), null);
             host.Rigid.AddShape(primitive);
             host.Rigid.MotionType = MotionType.Static;
             shape = primitive;
@@ -255,7 +256,15 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         var shape = c.shape!;
         c.shape = c.primitive = null;
         if (c.appliedTrigger) return;   // in no library body: nothing there to remove
-        if (host.Body == null) jitter.Remove(host.Rigid);
+        if (host.Body == null)
+        {
+            // Kept like a body's: a new library body grows its contact set at its first touch, which for a level's
+            // walls and rocks comes at any moment of play. Kept static, since a shapeless body switched from static
+            // did not always move again.
+            host.Release();
+            host.Rigid.ClearShapes();
+            spareStatics.Push(host.Rigid);
+        }
         else
         {
             host.Rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);

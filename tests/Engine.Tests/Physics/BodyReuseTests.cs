@@ -133,4 +133,35 @@ public class BodyReuseTests
         Assert.Equal(0, ours);
         Assert.True(libraryCycles <= 10, $"the library allocated in {libraryCycles} of 30 cycles");
     }
+
+    /// <summary>
+    /// A level's walls and rocks are made again at each load, and something first touches each at any moment of play;
+    /// a new library body grew its contact set then. Static library bodies are kept for the next static collider.
+    /// </summary>
+    [Fact]
+    public void StaticCollidersMadeAgain_FirstTouchesSeldomAllocateInTheLibrary()
+    {
+        using var world = Scenes.NewWorld();
+        int Cycles(int count)
+        {
+            int libraryCycles = 0;
+            for (int i = 0; i < count; i++)
+            {
+                var ledge = Scenes.StaticBox($"Ledge{i}", new Vector3(0f, -0.1f, 0f), new Vector3(4f, 0.2f, 4f));
+                var ball = Scenes.Ball($"Ball{i}", new Vector3(0f, 0.6f, 0f), radius: 0.16f);
+                world.Steps(1);
+                long library = world.Physics.LibraryAllocatedBytes;
+                world.Steps(30);
+                if (world.Physics.LibraryAllocatedBytes > library) libraryCycles++;
+                Assert.True(ball.Transform.Position.Y < 0.2f, "the ball never landed");
+                Scene.Destroy(ledge);
+                Scene.Destroy(ball);
+            }
+            return libraryCycles;
+        }
+
+        Cycles(30);
+        int libraryCycles = Cycles(30);
+        Assert.True(libraryCycles <= 10, $"the library allocated in {libraryCycles} of 30 cycles");
+    }
 }
