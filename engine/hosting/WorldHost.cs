@@ -50,7 +50,7 @@ public sealed class WorldHost
     public Camera? MainCamera => Camera.MainOf(world);
 
     /// <summary>Enabled shape renderers in enabling order (check <see cref="ShapeRenderer.visible"/> and <see cref="Component.IsActiveAndEnabled"/>).</summary>
-    public ReadOnlySpan<ShapeRenderer> Shapes => CollectionsMarshal.AsSpan(world.presentation.renderers);
+    public ReadOnlySpan<ShapeRenderer> Shapes => world.presentation.renderers.Span;
 
     /// <summary>Enabled lights in enabling order; the first is the scene's light.</summary>
     public ReadOnlySpan<Light> Lights => CollectionsMarshal.AsSpan(world.presentation.lights);

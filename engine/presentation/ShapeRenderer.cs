@@ -18,7 +18,7 @@ public enum Shape
 }
 
 /// <summary>Draws one flat-coloured primitive at its object's placement; the host walks the enabled ones each frame.</summary>
-public sealed class ShapeRenderer : Component
+public sealed class ShapeRenderer : Component, IListSlot
 {
     /// <summary>Which primitive.</summary>
     public Shape shape = Shape.Box;
@@ -71,6 +71,8 @@ public sealed class ShapeRenderer : Component
 
     /// <summary>The unit-size-to-world matrix at another placement (the host's interpolated body pose).</summary>
     public Matrix4x4 DrawMatrixAt(in Matrix4x4 placement) => Matrix4x4.CreateScale(size) * placement;
+
+    int IListSlot.Slot { get; set; } = -1;
 
     /// <inheritdoc/>
     protected internal override void OnEnabled() => PresentationRegistry.Of(this).renderers.Add(this);

@@ -31,7 +31,7 @@ internal sealed class PresentationRegistry
 {
     public readonly List<Camera> cameras = [];
     public readonly List<VirtualCamera> virtualCameras = [];
-    public readonly List<ShapeRenderer> renderers = [];
+    public readonly EnabledList<ShapeRenderer> renderers = new();
     public readonly List<ShadowCaster> shadowCasters = [];
     public readonly List<Light> lights = [];
     public readonly List<AnimationPlayer> animationPlayers = [];

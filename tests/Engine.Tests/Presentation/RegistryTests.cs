@@ -14,15 +14,38 @@ public sealed class RegistryTests : IDisposable
         var renderers = world.presentation.renderers;
         var box = new SceneObject("Box").Add<ShapeRenderer>();
         var ball = new SceneObject("Ball").Add<ShapeRenderer>();
-        Assert.Equal([box, ball], renderers);
+        Assert.Equal([box, ball], renderers.Span.ToArray());
 
         box.Owner.SetActive(false);
         ball.Enabled = false;
-        Assert.Empty(renderers);
+        Assert.Empty(renderers.Span.ToArray());
 
         box.Owner.SetActive(true);
         Scene.DestroyNow(box.Owner);
-        Assert.Empty(renderers);
+        Assert.Empty(renderers.Span.ToArray());
+    }
+
+    [Fact]
+    public void Renderers_LeavingAndJoiningInAnyOrder_StayInEnablingOrder()
+    {
+        var r = new ShapeRenderer[6];
+        for (int i = 0; i < r.Length; i++) r[i] = new SceneObject($"R{i}").Add<ShapeRenderer>();
+        var host = new BlastArena.Engine.Hosting.WorldHost(world);
+
+        r[1].Enabled = false;
+        r[4].Owner.SetActive(false);
+        Assert.Equal([r[0], r[2], r[3], r[5]], host.Shapes.ToArray());
+
+        r[1].Enabled = true;
+        Scene.DestroyNow(r[0].Owner);
+        r[3].Enabled = false;
+        r[3].Enabled = false;
+        r[4].Owner.SetActive(true);
+        Assert.Equal([r[2], r[5], r[1], r[4]], host.Shapes.ToArray());
+
+        r[2].Enabled = false;
+        r[3].Enabled = true;
+        Assert.Equal([r[5], r[1], r[4], r[3]], host.Shapes.ToArray());
     }
 
     [Fact]
