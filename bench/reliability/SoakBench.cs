@@ -53,7 +53,7 @@ internal static class SoakBench
         foreach (var (type, bytes) in allocations.Top(5)) Console.WriteLine($"  alloc {bytes / 1e6:0.0} MB {type}");
         foreach (var line in soak.FirstErrors) Console.WriteLine($"  error: {line}");
         foreach (var line in soak.Stuck) Console.WriteLine($"  stuck: {line}");
-        // The physics library allocates a little inside its step now and then (at some new touches) all through a run.
+        // What is left is the physics library growing its own buffers to the busiest arena the run has met: less and less as the run goes on.
         if (soak.SteadyBytes != 0) Console.WriteLine($"  steady frames allocated {soak.SteadyBytes} B in all, {soak.SteadyLibraryBytes} B of it inside the physics library's step; {soak.LateSteadyBytes} B in the second half of the run");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"soak: {hours:0.##} h of game time, {soak.Errors} errors, objects ≤ {soak.MostObjects}, memory start {startBytes / 1e6:0.#} MB end {endBytes / 1e6:0.#} MB"));
         // Stuck levels and steady-frame bytes are figures to read; what fails the run is an error.
