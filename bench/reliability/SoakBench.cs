@@ -69,7 +69,7 @@ internal static class SoakBench
     }
 
     /// <summary>One soak's state: who plays, what was seen, what went wrong.</summary>
-    sealed class Soak(World world, int seed)
+    internal sealed class Soak(World world, int seed)
     {
         readonly WorldHost host = new(world);
         readonly AutoPlayer autoplayer = new(seed) { ContinueAfterResult = true };
@@ -80,7 +80,9 @@ internal static class SoakBench
         int lossesHere, levelNumber, objects, sinceLoad;
         long signature, lastSignature, routinesBefore;
         int framesSinceChange;
-        float changedAt;
+        // Game seconds since the last change, summed from zero: past 291 game hours (a 20-minute soak) the float
+        // clock moves in eighths of a second, and a difference of two readings passed 0.1 s a frame after a change.
+        float secondsSinceChange;
         bool resultCounted;
 
         public int Errors, MostObjects, Wins, Losses, MovedOn;
@@ -109,8 +111,8 @@ internal static class SoakBench
             if (frame >= WarmFrames)
             {
                 if (bytes == 0) QuietFrames++;
-                if (signature != lastSignature) (framesSinceChange, changedAt) = (0, Clock.Time);
-                else framesSinceChange++;
+                if (signature != lastSignature) (framesSinceChange, secondsSinceChange) = (0, 0f);
+                else (framesSinceChange, secondsSinceChange) = (framesSinceChange + 1, secondsSinceChange + Clock.Delta);
                 if (Steady(randomTurn))
                 {
                     SteadyFrames++;
@@ -130,7 +132,7 @@ internal static class SoakBench
         /// </summary>
         bool Steady(bool randomTurn) =>
             !randomTurn && sinceLoad > 120 && LevelCs.Ins.IsAlive() && !LevelCs.Ins.isComplete
-            && host.RoutinesStarted == routinesBefore && framesSinceChange >= 3 && Clock.Time - changedAt >= 0.1f;
+            && host.RoutinesStarted == routinesBefore && framesSinceChange >= 3 && secondsSinceChange >= 0.1f;
 
         /// <summary>Counts wins and losses, and after a few losses on one level moves on to the next, as its win panel would.</summary>
         void FollowLevel()

@@ -26,6 +26,8 @@ public static class Clock
     public static float Time => (float)T.Time;
     /// <summary>Real seconds since the world started (kept in double precision, like <see cref="Time"/>).</summary>
     public static float UnscaledTime => (float)T.UnscaledTime;
+    /// <summary><see cref="UnscaledTime"/> in full precision, for timers that must stay exact however long the world runs.</summary>
+    public static double PreciseUnscaledTime => T.UnscaledTime;
     /// <summary>Number of the current frame (1 in the first <c>Step</c>).</summary>
     public static long Frame => T.Frame;
 }

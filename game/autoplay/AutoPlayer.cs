@@ -42,11 +42,13 @@ public sealed class AutoPlayer
     readonly List<UiButton> buttons = new(16);
     readonly Random random;
     LevelCs? playing;
-    float startedAt, nextLook, resultShown;
+    // Real-time marks in full precision: the float clock moves in steps of 1/16 s after six days and of 1/2 s
+    // after seven weeks, where a look every Reaction seconds came every frame and a level's seconds were rounded.
+    double startedAt, nextLook, progressSince, detourUntil;
+    float resultShown, detourSide = 1f;
     bool down, releaseNext;
     Vector2 finger;
     Vector3 progressFrom;
-    float progressSince, detourUntil, detourSide = 1f;
 
     /// <summary>An autoplayer whose aim errs as <paramref name="seed"/> has it, the same way each time.</summary>
     public AutoPlayer(int seed = 1) => random = new Random(seed);
@@ -68,12 +70,12 @@ public sealed class AutoPlayer
         if (level != playing)
         {
             playing = level;
-            startedAt = Clock.UnscaledTime;
+            startedAt = Clock.PreciseUnscaledTime;
             Result = null;
         }
         if (level.isComplete || player.isDie)
         {
-            if (Result == null && ShownResult() is bool won) Result = new LevelResult(won, Clock.UnscaledTime - startedAt, player.hp);
+            if (Result == null && ShownResult() is bool won) Result = new LevelResult(won, (float)(Clock.PreciseUnscaledTime - startedAt), player.hp);
             if (down) Up(host);
             if (ContinueAfterResult) TapResultButton(host);
             return;
@@ -89,8 +91,8 @@ public sealed class AutoPlayer
             return;
         }
         // A person looks and reacts a few times a second; between two looks the finger stays.
-        if (Clock.UnscaledTime < nextLook) return;
-        nextLook = Clock.UnscaledTime + Reaction;
+        if (Clock.PreciseUnscaledTime < nextLook) return;
+        nextLook = Clock.PreciseUnscaledTime + Reaction;
         Collect();
         if (player.isBomb && Aim(level, at, out var aim))
         {
@@ -192,7 +194,7 @@ public sealed class AutoPlayer
     /// </summary>
     Vector3 Unstick(Vector3 at, Vector3 direction)
     {
-        float now = Clock.UnscaledTime;
+        double now = Clock.PreciseUnscaledTime;
         if (now < detourUntil && direction.LengthSquared() > 1e-6f) return Vector3.Normalize(Vector3.Cross(Vector3.UnitY, direction) * detourSide + direction * 0.3f);
         if (direction.LengthSquared() < 1e-6f || Vector3.DistanceSquared(at, progressFrom) > 0.3f * 0.3f)
         {

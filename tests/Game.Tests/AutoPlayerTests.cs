@@ -25,4 +25,35 @@ public class AutoPlayerTests
         Assert.True(next, "the win panel's Next was never tapped");
         Assert.Equal(2, DataManager.Ins.curLevel);
     }
+
+    /// <summary>A demo left running for weeks: its looks and its level's seconds must not follow a clock that has lost its resolution.</summary>
+    [Fact]
+    public void AutoPlayer_InAWorldThatRanForWeeks_PlaysAsInAFreshOne()
+    {
+        var fresh = PlayLevel1(ranBefore: 0f);
+        var old = PlayLevel1(ranBefore: 60 * 86400f);
+
+        Assert.True(fresh.Result is { Won: true }, $"level 1 ended {fresh.Result?.ToString() ?? "without a result"}");
+        Assert.Equal(fresh, old);
+    }
+
+    /// <summary>Level 1 played by the autoplayer in a world that first ran <paramref name="ranBefore"/> real seconds: the pointer events it made and the result.</summary>
+    static (int Events, LevelResult? Result) PlayLevel1(float ranBefore)
+    {
+        using var game = new GameSession(seed: 3, loadScene: false);
+        game.World.Step(ranBefore);
+        Scene.Load("Scenes/Main");
+        game.StepUntil(() => MapManager.Ins.level.IsAlive(), 10);
+        game.Step();
+        var host = new WorldHost(game.World);
+        var auto = new AutoPlayer(seed: 3);
+        var fed = InputScript.Record(game.World);
+        game.StepUntil(() =>
+        {
+            if (auto.Result != null) return true;
+            auto.Feed(host);
+            return false;
+        }, 60 * 120);
+        return (fed.Count, auto.Result);
+    }
 }

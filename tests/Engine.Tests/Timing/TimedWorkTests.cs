@@ -45,22 +45,33 @@ public sealed class TimedWorkTests : IDisposable
         throw new Xunit.Sdk.XunitException("condition never held");
     }
 
-    /// <summary>A world left running for days: a slow-motion frame must still move game time on.</summary>
+    /// <summary>A world left running for days: a slow-motion frame must still move game time on, and a frame real time.</summary>
     [Theory]
     [InlineData(40 * 3600.0, 0.3f)]
     [InlineData(200 * 3600.0, 1f)]
     public void AfterLongPlay_DelaysAndWaitsStillComeDueOnTime(double startedSecondsAgo, float scale)
     {
         var host = NewHost();
-        world.time.Time = startedSecondsAgo;
+        world.time.Time = world.time.UnscaledTime = startedSecondsAgo;
         Clock.Scale = scale;
-        host.StartRoutine(host.WaitTwo(new WaitSeconds(0.5f)));
+        long scaledDone = -1, realDone = -1;
+        host.StartRoutine(Wait(new WaitSeconds(0.5f), () => scaledDone = Clock.Frame));
+        host.StartRoutine(Wait(new WaitRealSeconds(0.5f), () => realDone = Clock.Frame));
         host.Schedule(nameof(Host.Mark), 0.5f);
 
-        int frames = StepUntil(() => host.doneAt >= 0 && host.log.Count > 0, max: 2000);
+        int frames = StepUntil(() => scaledDone >= 0 && realDone >= 0 && host.log.Count > 0, max: 2000);
 
-        int expected = (int)MathF.Ceiling(0.5f / (Frame * scale));
-        Assert.InRange(frames, expected - 1, expected + 1);
+        long scaledFrames = (long)MathF.Ceiling(0.5f / (Frame * scale)), realFrames = (long)MathF.Ceiling(0.5f / Frame);
+        Assert.InRange(scaledDone, scaledFrames - 1, scaledFrames + 1);
+        Assert.Equal($"mark@{scaledDone}", host.log[0]);
+        Assert.InRange(realDone, realFrames - 1, realFrames + 1);
+        Assert.Equal(startedSecondsAgo + frames * (double)Frame, Clock.PreciseUnscaledTime, 6);
+
+        static IEnumerator Wait(object wait, Action done)
+        {
+            yield return wait;
+            done();
+        }
     }
 
     [Fact]
