@@ -9,7 +9,7 @@ internal interface IListSlot
 /// <summary>
 /// Enabled components in enabling order, for lists that thousands join and leave (bombs, blasts and effects come and
 /// go every second): leaving is constant time and leaves a hole, and the holes are closed, order kept, the next time
-/// the list is read whole, at most once per frame.
+/// the list is read whole (at most once per frame), or when they fill half of it.
 /// </summary>
 internal sealed class EnabledList<T> where T : class, IListSlot
 {
@@ -28,6 +28,8 @@ internal sealed class EnabledList<T> where T : class, IListSlot
 
     public void Add(T item)
     {
+        // Headless, nobody reads the list: when full, holes making up half of it are closed here instead of growing it.
+        if (end == items.Length && holes * 2 >= end) Close();
         if (end == items.Length) Array.Resize(ref items, end * 2);
         item.Slot = end;
         items[end++] = item;

@@ -48,6 +48,29 @@ public sealed class RegistryTests : IDisposable
         Assert.Equal([r[5], r[1], r[4], r[3]], host.Shapes.ToArray());
     }
 
+    /// <summary>Headless nobody reads the list, which once grew by every renderer that was ever enabled.</summary>
+    [Fact]
+    public void Renderers_EnabledAndDisabledForLongWithoutADraw_DoNotGrowTheList()
+    {
+        var r = new ShapeRenderer[20];
+        for (int i = 0; i < r.Length; i++) r[i] = new SceneObject($"R{i}").Add<ShapeRenderer>();
+        void Churn(int times)
+        {
+            for (int n = 0; n < times; n++)
+            {
+                r[n % r.Length].Enabled = false;
+                r[n % r.Length].Enabled = true;
+            }
+        }
+
+        Churn(1000);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Churn(10_000);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(20, world.presentation.renderers.Span.Length);
+    }
+
     [Fact]
     public void DrawMatrix_AppliesTheSizeThenThePlacement()
     {
