@@ -18,6 +18,7 @@ namespace BlastArena.Bench.Reliability;
 internal static class SoakBench
 {
     const float FrameSeconds = 1f / 60f;
+    const long MemoryGrowthAllowed = 2_000_000;
     const int StuckFrames = 10 * 60 * 60, CheckEvery = 10, WarmFrames = 1200, RandomEvery = 20 * 60, RandomFrames = 4 * 60, LossesBeforeMovingOn = 2, Reported = 5;
 
     public static int Run(string[] args)
@@ -47,6 +48,7 @@ internal static class SoakBench
         }
         long endBytes = Settled();
         soak.CountLogErrors(log);
+        soak.CheckMemory(startBytes, endBytes);
         double hours = frames * FrameSeconds / 3600;
         Console.WriteLine($"  levels played: {string.Join(", ", soak.LevelsPlayed)}; {soak.Wins} won, {soak.Losses} lost, {soak.MovedOn} left after {LossesBeforeMovingOn} losses; {frames} frames in {wall.Elapsed.TotalSeconds:0} s");
         Console.WriteLine($"  steady frames: {soak.SteadyFrames}, {(soak.SteadyFrames == 0 ? 0 : (double)soak.SteadyBytes / soak.SteadyFrames):0.##} B per steady frame; {soak.QuietFrames * 100.0 / Math.Max(1, frames - WarmFrames):0.#}% of all frames allocate nothing");
@@ -192,6 +194,12 @@ internal static class SoakBench
             if (owner.TryGet<PlayerController>(out var player) && !(player.hp >= 0 && player.hp <= player.maxHp)) Error($"frame {frame}: the player has {player.hp} of {player.maxHp} hit points");
             if (owner.TryGet<EnemyCs>(out var enemy) && !(enemy.hp >= 0 && enemy.hp <= enemy.maxHp)) Error($"frame {frame}: enemy \"{t.Path}\" has {enemy.hp} of {enemy.maxHp} hit points");
             for (int i = 0; i < t.ChildCount; i++) Check(t.GetChild(i), frame);
+        }
+
+        /// <summary>Live memory after a collection may wander by a fraction of a megabyte; more than that is something kept.</summary>
+        public void CheckMemory(long start, long end)
+        {
+            if (end - start > MemoryGrowthAllowed) Error($"managed memory grew from {start / 1e6:0.#} MB to {end / 1e6:0.#} MB over the run");
         }
 
         public void CountLogErrors(LogCapture log)

@@ -17,6 +17,19 @@ public sealed class SoakTests
         Assert.InRange(old, fresh - fresh / 50, fresh + fresh / 50);
     }
 
+    /// <summary>A renderer list that grew by every renderer ever enabled showed only as a larger closing figure.</summary>
+    [Theory]
+    [InlineData(18_000_000, 18_600_000, 0)]
+    [InlineData(18_000_000, 22_300_000, 1)]
+    [InlineData(18_000_000, 17_400_000, 0)]
+    public void Soak_MemoryGrowingOverTheRun_IsAnError(long start, long end, int errors)
+    {
+        using var world = new World(new WorldSettings { Seed = 1, LogSinks = [] });
+        var soak = new SoakBench.Soak(world, seed: 1);
+        soak.CheckMemory(start, end);
+        Assert.Equal(errors, soak.Errors);
+    }
+
     /// <summary>Steady frames of a short soak in a world that first ran <paramref name="ranBefore"/> real seconds.</summary>
     static long SteadyFrames(float ranBefore)
     {
