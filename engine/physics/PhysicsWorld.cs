@@ -35,6 +35,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
     readonly DynamicTree.RayCastFilterPre rayFilter;
     readonly Stack<RigidBody> spareRigids = new(); // library bodies that bodies left, for the next body to join
     readonly Stack<RigidBody> spareStatics = new(); // shapeless static library bodies that static colliders left, for the next one
+    TimeSpan? deactivationTime;                 // the library's own, read from the first body made
     PhysicsHost? staticTriggers;                // the shapeless static body static triggers hang on, made on first need
     Layers layers;
     bool layersChecked;
@@ -84,7 +85,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         }
         host.Colliders.Clear();
         body.Left();
-        Spare(host);
+        SpareBody(host);
         bodies.Remove(body);
     }
 
@@ -106,10 +107,8 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         return rigid;
     }
 
-    TimeSpan? deactivationTime;   // the library's own, read from the first body made
-
     /// <summary>Ends <paramref name="host"/> and keeps its library body as a new one would be, but shapeless, weightless and never asleep.</summary>
-    void Spare(PhysicsHost host)
+    void SpareBody(PhysicsHost host)
     {
         host.Release();
         var rigid = host.Rigid;
@@ -128,6 +127,18 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         rigid.DeactivationTime = TimeSpan.MaxValue;
         rigid.SetActivationState(true);
         spareRigids.Push(rigid);
+    }
+
+    // A static collider's library body is kept too: a new one grows its contact set at its first touch, which for a
+    // level's walls and rocks comes at any moment of play. Kept static, since a shapeless body switched from static
+    // did not always move again.
+    RigidBody TakeStatic() => spareStatics.Count > 0 ? spareStatics.Pop() : jitter.CreateRigidBody();
+
+    void SpareStatic(PhysicsHost host)
+    {
+        host.Release();
+        host.Rigid.ClearShapes();
+        spareStatics.Push(host.Rigid);
     }
 
     void Queue(Collider c)
@@ -208,7 +219,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         }
         else if (body == null)
         {
-            host = new PhysicsHost(this, spareStatics.Count > 0 ? spareStatics.Pop() : jitter.CreateRigidBody(), null);
+            host = new PhysicsHost(this, TakeStatic(), null);
             host.Rigid.AddShape(primitive);
             host.Rigid.MotionType = MotionType.Static;
             shape = primitive;
@@ -256,15 +267,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         var shape = c.shape!;
         c.shape = c.primitive = null;
         if (c.appliedTrigger) return;   // in no library body: nothing there to remove
-        if (host.Body == null)
-        {
-            // Kept like a body's: a new library body grows its contact set at its first touch, which for a level's
-            // walls and rocks comes at any moment of play. Kept static, since a shapeless body switched from static
-            // did not always move again.
-            host.Release();
-            host.Rigid.ClearShapes();
-            spareStatics.Push(host.Rigid);
-        }
+        if (host.Body == null) SpareStatic(host);
         else
         {
             host.Rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);

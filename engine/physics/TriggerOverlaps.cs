@@ -19,6 +19,8 @@ namespace BlastArena.Engine;
 /// </summary>
 internal sealed class TriggerOverlaps
 {
+    const int InitialSetSize = 16;
+
     readonly List<Collider> triggers = [];
     // The overlap sets of removed triggers, for new ones: the sets pass from trigger to trigger at every scan, so a
     // fresh small one would grow again wherever it lands; reused, they stop growing once a run has seen its busiest arena.
@@ -43,8 +45,6 @@ internal sealed class TriggerOverlaps
         spareSets.Push(trigger.inside);
         trigger.inside = null;
     }
-
-    const int InitialSetSize = 16;
 
     /// <summary>A collider that left the world is no longer inside any trigger: when it comes back, its overlaps are new entries.</summary>
     public void Forget(Collider collider)
