@@ -51,7 +51,7 @@ public sealed record AppOptions
     public bool Autoplay { get; init; }
     /// <summary><c>--hash-every SECONDS</c>: the state hash printed every so many real seconds (and recorded at that interval).</summary>
     public float? HashEvery { get; init; }
-    /// <summary><c>--fps</c>: frame rate shown.</summary>
+    /// <summary><c>--fps</c>: frame rate shown, and not capped.</summary>
     public bool Fps { get; init; }
     /// <summary><c>--fps-report</c>: frame-time report printed at exit.</summary>
     public bool FpsReport { get; init; }

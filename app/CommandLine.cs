@@ -34,7 +34,7 @@ public static class CommandLine
           --replay FILE      replay a recorded session (its scene, seed and level); reports where it departs
           --hash-every S     print the state hash every S seconds (and record it at that interval)
           --autoplay         the autoplayer plays through the pointer (headless: until the level's result)
-          --fps              show the frame rate
+          --fps              show the frame rate, uncapped (play is otherwise paced to the display, or 60 fps)
           --fps-report       print frame times at exit
           --fixed-step       step 1/60 s every frame, so frame N shows the same moment in any build
           --no-shadows       no contact shadows under combatants, bombs and items

@@ -24,6 +24,8 @@ public static class WindowRun
                 Replay = game.Replaying != null,
                 Screenshot = options.Screenshot,
                 ShowFps = options.Fps,
+                // Shown, the frame rate is the renderer's: uncapped.
+                FrameCap = options.Fps ? 0 : null,
                 FpsReport = options.FpsReport,
                 FixedStep = options.FixedStep,
                 Marks = options.Marks,

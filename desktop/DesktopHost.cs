@@ -21,6 +21,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Seconds of one frame with <see cref="HostOptions.FixedStep"/>, and of a frame whose real time reads zero.</summary>
     public const float FixedFrameSeconds = 1f / 60f;
     const float MaxFrameSeconds = 0.25f;
+    /// <summary>Frames per second of play when the display reports no refresh rate (a virtual display): frames beyond it are drawn for no one.</summary>
+    public const int DefaultFrameCap = 60;
 
     readonly World world;
     readonly WorldHost host;
@@ -45,11 +47,12 @@ public sealed class DesktopHost : IDisposable
         unsafe { SetTraceLogCallback(&OnNativeLog); }
         SetConfigFlags(ConfigFlags.ResizableWindow);
         // A replay's screen is the recorded one: the window opens at that size and the world keeps it.
-        InitWindow(options.Replay ? Screen.Width : 540, options.Replay ? Screen.Height : 960, Title);
+        void Open() => InitWindow(options.Replay ? Screen.Width : 540, options.Replay ? Screen.Height : 960, Title);
+        if (Paced(options)) SoftwareRasterizer.OpenWith(SoftwareRasterizer.PacedThreads, Open);
+        else Open();
         SetWindowMinSize(180, 320);
         SetExitKey(KeyboardKey.Null);
-        // A counted run (a screenshot) goes as fast as it can; play and replays keep the display's pace.
-        SetTargetFPS(options.Frames == null || options.Replay ? GetMonitorRefreshRate(GetCurrentMonitor()) : 0);
+        SetTargetFPS(Paced(options) ? options.FrameCap ?? DisplayRate() : 0);
         world.MakeCurrent();
         world.MarksOn = options.Marks;
         host.DrawFrame = Draw;
@@ -59,6 +62,15 @@ public sealed class DesktopHost : IDisposable
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, text);
         audio = new AudioOut();
+    }
+
+    // A counted run (a screenshot, a measurement) goes as fast as it can; play and replays keep a pace.
+    static bool Paced(HostOptions options) => (options.Frames == null || options.Replay) && options.FrameCap != 0;
+
+    static int DisplayRate()
+    {
+        int rate = GetMonitorRefreshRate(GetCurrentMonitor());
+        return rate > 0 ? rate : DefaultFrameCap;
     }
 
     /// <summary>Frames at the start of a run that the frame figures leave out: the JIT and the driver's caches warm up.</summary>

@@ -21,4 +21,6 @@ public sealed record HostOptions
     public Action<WorldHost>? Input { get; init; }
     /// <summary>Draw the debug marks.</summary>
     public bool Marks { get; init; }
+    /// <summary>Most frames per second in play and replays: null keeps the display's refresh rate (<see cref="DesktopHost.DefaultFrameCap"/> when it reports none), 0 lifts the cap. Counted runs (<see cref="Frames"/>, not replaying) are never capped.</summary>
+    public int? FrameCap { get; init; }
 }
