@@ -11,8 +11,9 @@ namespace BlastArena.Desktop;
 
 /// <summary>
 /// The window around a world: each frame it feeds the mouse in, steps the world with the real
-/// frame time (unless paused), draws the scene, the UI and the overlays, and pumps the audio.
-/// Escape pauses by not stepping; F11 switches full screen.
+/// frame time, draws the scene, the UI and the overlays, and pumps the audio. Escape and the
+/// window losing the focus reach the world as pause requests, which the game answers
+/// (<see cref="Pause"/>); F11 switches full screen; the game may end the run (<see cref="Application.Quit"/>).
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -34,7 +35,7 @@ public sealed class DesktopHost : IDisposable
     readonly AudioOut audio;
     readonly InputFeed input = new();
     readonly FrameStats stats = new();
-    bool paused;
+    bool focused;
     long drawTicks;      // time of the last Draw, taken out of the simulation's share
 
     /// <summary>Opens the window (540 × 960, resizable) for <paramref name="world"/>; check <see cref="Display.IsUsable"/> first.</summary>
@@ -62,6 +63,7 @@ public sealed class DesktopHost : IDisposable
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, text);
         audio = new AudioOut();
+        focused = IsWindowFocused();
     }
 
     // A counted run (a screenshot, a measurement) goes as fast as it can; play and replays keep a pace.
@@ -89,7 +91,7 @@ public sealed class DesktopHost : IDisposable
     public int Run(TextWriter output, TextWriter errors)
     {
         int frame = 0;
-        while (!WindowShouldClose())
+        while (!WindowShouldClose() && !host.QuitRequested)
         {
             RunFrame();
             if (options.Frames is int n && ++frame >= n) break;
@@ -106,24 +108,31 @@ public sealed class DesktopHost : IDisposable
         HandleWindowKeys();
         FollowWindowSize();
         float delta = options.FixedStep ? FixedFrameSeconds : Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
-        if (paused) Draw();
-        else
-        {
-            if (options.Input != null) options.Input(host);
-            else if (!options.Replay) input.Feed(host);
-            long stepStart = Stopwatch.GetTimestamp();
-            drawTicks = 0;
-            world.Step(delta > 0f ? delta : FixedFrameSeconds);        // draws in its step 6
-            stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart) - TimeSpan.FromTicks(drawTicks));
-        }
+        FeedInput();
+        long stepStart = Stopwatch.GetTimestamp();
+        drawTicks = 0;
+        world.Step(delta > 0f ? delta : FixedFrameSeconds);        // draws in its step 6
+        stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart) - TimeSpan.FromTicks(drawTicks));
         audio.Pump(host);
         textures.Sweep();
         stats.AddFrame(Stopwatch.GetElapsedTime(start), GetFrameTime());
     }
 
+    // A replay plays its recorded input, pause requests included. While paused, the person at the
+    // window works the menu, not the feed the host was given (an autoplayer).
+    void FeedInput()
+    {
+        if (options.Replay) return;
+        if (options.Input != null && !host.Paused) options.Input(host);
+        else input.Feed(host);
+        if (IsKeyPressed(KeyboardKey.Escape)) host.Feed(new InputEvent(InputEventKind.Back, 0, Vector2.Zero));
+        bool now = IsWindowFocused();
+        if (focused && !now) host.Feed(new InputEvent(InputEventKind.FocusLost, 0, Vector2.Zero));
+        focused = now;
+    }
+
     void HandleWindowKeys()
     {
-        if (IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
     }
 
@@ -141,25 +150,12 @@ public sealed class DesktopHost : IDisposable
         BeginDrawing();
         scene.Draw(host, stats);
         ui.Draw(host, stats.Counters);
-        if (paused) DrawPauseOverlay();
         if (options.ShowFps) DrawFps();
         Rlgl.DrawRenderBatchActive();
         stats.Lap(FramePhase.Ui);
         EndDrawing();
         stats.Lap(FramePhase.Swap);
         drawTicks = Stopwatch.GetElapsedTime(start).Ticks;
-    }
-
-    void DrawPauseOverlay()
-    {
-        int w = GetScreenWidth(), h = GetScreenHeight();
-        DrawRectangle(0, 0, w, h, new Raylib_cs.Color(0, 0, 0, 140));
-        float size = MathF.Max(24f, h * 0.05f);
-        var label = text.Measure("Paused", size);
-        text.Draw("Paused", new Vector2((w - label.X) * 0.5f, (h - label.Y) * 0.5f), size, Raylib_cs.Color.White);
-        float small = size * 0.45f;
-        var hint = text.Measure("Esc to resume", small);
-        text.Draw("Esc to resume", new Vector2((w - hint.X) * 0.5f, (h + label.Y) * 0.5f + small), small, new Raylib_cs.Color(220, 220, 220, 255));
     }
 
     void DrawFps()

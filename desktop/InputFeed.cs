@@ -7,8 +7,8 @@ namespace BlastArena.Desktop;
 
 /// <summary>
 /// Hands the mouse to the world as finger 0: press, drag and release, in screen pixels from the
-/// bottom left. It follows the button's state rather than its edges, so a release (or press)
-/// that happened while the host was paused still reaches the world when play resumes.
+/// bottom left. It follows the button's state rather than its edges, so a press and release
+/// between two frames still reach the world.
 /// </summary>
 internal sealed class InputFeed
 {
