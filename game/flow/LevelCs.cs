@@ -127,7 +127,8 @@ public class LevelCs : Component
             check.Warning(nameof(lstPosSpawn), "the level has no spawn points: no bombs appear, and enemies without a bomb stand idle");
     }
 
-    void DestroyHpBars()
+    /// <summary>Destroys the floating hit-point bars of the player and the listed enemies: they live on the HUD canvas, not in the level.</summary>
+    public void DestroyHpBars()
     {
         var player = PlayerController.Ins;
         if (player.hpBarUI.IsAlive()) Scene.Destroy(player.hpBarUI!);
