@@ -147,12 +147,14 @@ public class PlayerController : Component
             var finger = cube2!.Transform.Position;
             float d = Vector3.Distance(anchor, finger);
             if (d > AnchorSlack) cube1.Transform.Position = Motion.MoveTowards(anchor, finger, AnchorSpeed * Clock.Delta);
-            // Markers that coincide (see Combatant.Direction) drive no run, so they show none either.
+            // Markers that coincide (see Combatant.Direction) drive no run, so they show none either:
+            // a finger resting on its press point stands the player.
             if (d > Combatant.Coincident)
             {
                 isMove = true;
                 PlayAnimMove();
             }
+            else PlayAnimIdle();
         }
         if (Pointer.Up)
         {
