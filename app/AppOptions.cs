@@ -57,6 +57,8 @@ public sealed record AppOptions
     public bool FpsReport { get; init; }
     /// <summary>The finishing touches shown: all, less those switched off by <c>--no-shadows</c>, <c>--no-shake</c> and <c>--no-flash</c>.</summary>
     public Touches Touches { get; init; } = Touches.All;
+    /// <summary><c>--window WxH</c>: the window's size for this run, in pixels; the player's kept window is neither read nor written.</summary>
+    public (int Width, int Height)? Window { get; init; }
     /// <summary><c>--fixed-step</c>: every window frame steps the world by 1/60 s, whatever the real frame time.</summary>
     public bool FixedStep { get; init; }
     /// <summary>new-record: the record's type name.</summary>

@@ -17,15 +17,18 @@ public static class WindowRun
         {
             using var game = new GameWorld(options, dataDir, output);
             var autoplayer = options.Autoplay ? new AutoPlayer(game.Seed ?? 1) { ContinueAfterResult = true } : null;
+            var (window, keep) = Window(options, dataDir, errors);
             using var host = new DesktopHost(game.World, new HostOptions
             {
+                Window = window,
+                KeepWindow = keep,
                 Input = autoplayer == null ? null : autoplayer.Feed,
                 Frames = game.FramesToRun(options),
                 Replay = game.Replaying != null,
                 Screenshot = options.Screenshot,
                 ShowFps = options.Fps,
                 // Shown, the frame rate is the renderer's: uncapped.
-                FrameCap = options.Fps ? 0 : null,
+                FrameCap = options.Fps ? 0 : window.MaxFps,
                 FpsReport = options.FpsReport,
                 FixedStep = options.FixedStep,
                 Marks = options.Marks,
@@ -33,5 +36,16 @@ public static class WindowRun
             int code = host.Run(output, errors);
             return code != 0 ? code : game.ReportDeparture(errors);
         });
+    }
+
+    // Play reopens the window as the player left it and keeps what the player does with it; a
+    // counted run (a screenshot, a measurement) and --window open at a size of their own and keep
+    // nothing, and a replay takes only the frame cap, since its screen is the recorded one.
+    static (WindowSettings, Action<WindowSettings>?) Window(AppOptions options, string dataDir, TextWriter errors)
+    {
+        if (options.Window is (int width, int height)) return (new WindowSettings { Width = width, Height = height }, null);
+        if (options.Frames != null && options.Replay == null) return (new WindowSettings(), null);
+        var saved = WindowSettings.Load(dataDir, errors);
+        return options.Replay != null ? (saved, null) : (saved, kept => kept.Save(dataDir, errors));
     }
 }

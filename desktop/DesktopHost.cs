@@ -34,11 +34,12 @@ public sealed class DesktopHost : IDisposable
     readonly UiRenderer ui;
     readonly AudioOut audio;
     readonly InputFeed input = new();
+    readonly WindowPlacement placement;
     readonly FrameStats stats = new();
     bool focused;
     long drawTicks;      // time of the last Draw, taken out of the simulation's share
 
-    /// <summary>Opens the window (540 × 960, resizable) for <paramref name="world"/>; check <see cref="Display.IsUsable"/> first.</summary>
+    /// <summary>Opens the window (resizable, as <see cref="HostOptions.Window"/> says) for <paramref name="world"/>; check <see cref="Display.IsUsable"/> first.</summary>
     public DesktopHost(World world, HostOptions options)
     {
         this.world = world;
@@ -48,10 +49,12 @@ public sealed class DesktopHost : IDisposable
         unsafe { SetTraceLogCallback(&OnNativeLog); }
         SetConfigFlags(ConfigFlags.ResizableWindow);
         // A replay's screen is the recorded one: the window opens at that size and the world keeps it.
-        void Open() => InitWindow(options.Replay ? Screen.Width : 540, options.Replay ? Screen.Height : 960, Title);
+        void Open() => OpenWindow(options.Replay ? Screen.Width : options.Window.Width, options.Replay ? Screen.Height : options.Window.Height);
         if (Paced(options)) SoftwareRasterizer.OpenWith(SoftwareRasterizer.PacedThreads, Open);
         else Open();
-        SetWindowMinSize(180, 320);
+        SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        placement = new WindowPlacement(options.Window, options.KeepWindow);
+        if (!options.Replay) placement.Apply();
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Paced(options) ? options.FrameCap ?? DisplayRate() : 0);
         world.MakeCurrent();
@@ -64,6 +67,20 @@ public sealed class DesktopHost : IDisposable
         ui = new UiRenderer(textures, text);
         audio = new AudioOut();
         focused = IsWindowFocused();
+    }
+
+    // A virtual display that a window of this process has just left can refuse the next connection
+    // for a moment (seen under load: "Failed to open display"); without a window nothing can be drawn.
+    static void OpenWindow(int width, int height)
+    {
+        const int Attempts = 5;
+        for (int attempt = 1; ; attempt++)
+        {
+            InitWindow(width, height, Title);
+            if (IsWindowReady()) return;
+            if (attempt == Attempts) throw new InvalidOperationException($"The window could not be opened on the display after {Attempts} tries; the native layer's message is in the log above.");
+            Thread.Sleep(100 * attempt);
+        }
     }
 
     // A counted run (a screenshot, a measurement) goes as fast as it can; play and replays keep a pace.
@@ -107,6 +124,7 @@ public sealed class DesktopHost : IDisposable
         long start = Stopwatch.GetTimestamp();
         HandleWindowKeys();
         FollowWindowSize();
+        placement.Follow();
         float delta = options.FixedStep ? FixedFrameSeconds : Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
         FeedInput();
         long stepStart = Stopwatch.GetTimestamp();
@@ -199,11 +217,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Closes the window and the audio device.</summary>
     public void Dispose()
     {
+        placement.Close();
         host.DrawFrame = null;
         audio.Dispose();
         scene.Dispose();
         text.Dispose();
         textures.Dispose();
+        // The native layer keeps its window flags across windows of one process: a window closed in
+        // full screen would open the next one thinking it is full screen.
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
         CloseWindow();
     }
 

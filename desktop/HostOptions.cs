@@ -21,6 +21,10 @@ public sealed record HostOptions
     public Action<WorldHost>? Input { get; init; }
     /// <summary>Draw the debug marks.</summary>
     public bool Marks { get; init; }
+    /// <summary>Where and how the window opens (size, position, full screen); a replay opens at its recorded size instead.</summary>
+    public WindowSettings Window { get; init; } = new();
+    /// <summary>Called with the window's new state once the player has resized, moved or switched it and it held for a second, and at closing; null keeps nothing.</summary>
+    public Action<WindowSettings>? KeepWindow { get; init; }
     /// <summary>Most frames per second in play and replays: null keeps the display's refresh rate (<see cref="DesktopHost.DefaultFrameCap"/> when it reports none), 0 lifts the cap. Counted runs (<see cref="Frames"/>, not replaying) are never capped.</summary>
     public int? FrameCap { get; init; }
 }
