@@ -143,7 +143,7 @@ public sealed class DesktopHost : IDisposable
         if (options.Replay) return;
         if (options.Input != null && !host.Paused) options.Input(host);
         else input.Feed(host);
-        if (IsKeyPressed(KeyboardKey.Escape)) host.Feed(new InputEvent(InputEventKind.Back, 0, Vector2.Zero));
+        if (IsKeyPressed(KeyboardKey.Escape) || IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) host.Feed(new InputEvent(InputEventKind.Back, 0, Vector2.Zero));
         bool now = IsWindowFocused();
         if (focused && !now) host.Feed(new InputEvent(InputEventKind.FocusLost, 0, Vector2.Zero));
         focused = now;
