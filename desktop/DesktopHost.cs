@@ -83,8 +83,8 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
-    // A counted run (a screenshot, a measurement) goes as fast as it can; play and replays keep a pace.
-    static bool Paced(HostOptions options) => (options.Frames == null || options.Replay) && options.FrameCap != 0;
+    // A counted run (a screenshot, a measurement) goes as fast as it can unless given a cap; play and replays keep a pace.
+    static bool Paced(HostOptions options) => options.FrameCap is int cap ? cap > 0 : options.Frames == null || options.Replay;
 
     static int DisplayRate()
     {

@@ -25,6 +25,6 @@ public sealed record HostOptions
     public WindowSettings Window { get; init; } = new();
     /// <summary>Called with the window's new state once the player has resized, moved or switched it and it held for a second, and at closing; null keeps nothing.</summary>
     public Action<WindowSettings>? KeepWindow { get; init; }
-    /// <summary>Most frames per second in play and replays: null keeps the display's refresh rate (<see cref="DesktopHost.DefaultFrameCap"/> when it reports none), 0 lifts the cap. Counted runs (<see cref="Frames"/>, not replaying) are never capped.</summary>
+    /// <summary>Most frames per second; 0 lifts the cap. Null: play and replays keep the display's refresh rate (<see cref="DesktopHost.DefaultFrameCap"/> when it reports none), counted runs (<see cref="Frames"/>, not replaying) go as fast as they can.</summary>
     public int? FrameCap { get; init; }
 }
