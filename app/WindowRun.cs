@@ -17,7 +17,7 @@ public static class WindowRun
         {
             using var game = new GameWorld(options, dataDir, output);
             var autoplayer = options.Autoplay ? new AutoPlayer(game.Seed ?? 1) { ContinueAfterResult = true } : null;
-            var (window, keep) = Window(options, dataDir, errors);
+            var (window, keep) = WindowFor(options, dataDir, errors);
             using var host = new DesktopHost(game.World, new HostOptions
             {
                 Window = window,
@@ -38,10 +38,13 @@ public static class WindowRun
         });
     }
 
-    // Play reopens the window as the player left it and keeps what the player does with it; a
-    // counted run (a screenshot, a measurement) and --window open at a size of their own and keep
-    // nothing, and a replay takes only the frame cap, since its screen is the recorded one.
-    static (WindowSettings, Action<WindowSettings>?) Window(AppOptions options, string dataDir, TextWriter errors)
+    /// <summary>
+    /// The window a run opens, and where what the player does with it is kept: play reopens it as
+    /// the player left it and keeps it in the data folder; a counted run (a screenshot, a
+    /// measurement) and <c>--window</c> open a size of their own and keep nothing; a replay takes only
+    /// the frame cap, since its screen is the recorded one.
+    /// </summary>
+    public static (WindowSettings Window, Action<WindowSettings>? Keep) WindowFor(AppOptions options, string dataDir, TextWriter errors)
     {
         if (options.Window is (int width, int height)) return (new WindowSettings { Width = width, Height = height }, null);
         if (options.Frames != null && options.Replay == null) return (new WindowSettings(), null);
