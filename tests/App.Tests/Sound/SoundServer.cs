@@ -147,7 +147,8 @@ public sealed class SoundServerFactAttribute : FactAttribute
 {
     static readonly Lazy<string> unavailable = new(() =>
     {
-        if (!Desktop.Display.IsUsable()) return "no display: run the tests under xvfb-run to open a window";
+        // Not Display.IsUsable: it answers once per process, and a test here runs the app with no display.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return "no display: run the tests under xvfb-run to open a window";
         using var server = SoundServer.TryStart(out string why);
         return server == null ? why : "";
     });
