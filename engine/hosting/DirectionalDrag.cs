@@ -6,11 +6,12 @@ namespace BlastArena.Engine.Hosting;
 /// Plays direction keys, a stick and a throw button as finger 0's drag, so they run and throw
 /// exactly as a drag does, and recordings, replays and state hashes hold them. A direction presses
 /// at the screen's centre and, from the next frame, holds the finger <see cref="Reach"/> of the
-/// screen height from there that way. Letting go of every direction brings the finger back to its press point: the player
-/// stands and keeps what it holds, as a finger resting where it pressed. Releasing the throw button
-/// lifts the finger along the last direction (a release, so a held bomb is thrown that way), and so
-/// does letting go of every direction while the button is held; a tap of the button while standing
-/// throws along the last direction.
+/// screen height from there that way. Letting go of every direction brings the finger back to its
+/// press point and lifts it there: a release that aims nowhere, so the player stands and keeps what
+/// it holds, and the mouse is free again. Releasing the throw button lifts the finger along the last
+/// direction (a release, so a held bomb is thrown that way), and so does letting go of every
+/// direction while the button is held; a tap of the button while standing throws along the last
+/// direction.
 /// </summary>
 public sealed class DirectionalDrag
 {
@@ -28,7 +29,7 @@ public sealed class DirectionalDrag
     bool down, pointing, throwWasHeld, aimedLastFrame;
     Throw throwing;
 
-    /// <summary>True while this drag holds finger 0 down; the host feeds no other pointer meanwhile.</summary>
+    /// <summary>True while this drag holds finger 0 down (a direction or the throw is under way); the host feeds no other pointer meanwhile.</summary>
     public bool IsDown => down;
 
     /// <summary>The screen direction (x right, y up) of the arrow or WASD keys held; zero for none or for keys that cancel out.</summary>
@@ -66,6 +67,12 @@ public sealed class DirectionalDrag
         {
             host.Feed(new InputEvent(InputEventKind.Move, 0, press));
             pointing = false;
+        }
+        else if (down)
+        {
+            // A frame after coming back: the game saw the finger on its press point before the release.
+            host.Feed(new InputEvent(InputEventKind.Up, 0, press));
+            down = false;
         }
     }
 

@@ -159,7 +159,9 @@ public class PlayerController : Component
         if (Pointer.Up)
         {
             isMove = false;
-            if (isBomb)
+            // A release on the press point aims nowhere (see Combatant.Direction): the bomb stays in
+            // hand rather than dropping at the player's feet with no push.
+            if (isBomb && Vector3.Distance(cube1!.Transform.Position, cube2!.Transform.Position) > Combatant.Coincident)
             {
                 isBomb = false;
                 StartRoutine(ThrowBombRoutine());

@@ -107,7 +107,7 @@ public class KeysAndPadTests
     }
 
     [Fact]
-    public void KeysLetGoWithoutTheThrowButton_StandThePlayerWithTheBombInHand_ATapThenThrowsTheLastWay()
+    public void KeysLetGoWithoutTheThrowButton_StandThePlayerWithTheBombInHandAndFreeTheMouse_ATapThenThrowsTheLastWay()
     {
         using var game = Ready();
         var host = new WorldHost(game.World);
@@ -127,6 +127,7 @@ public class KeysAndPadTests
         Assert.Equal(stood.X, game.Player.Transform.Position.X, 0.01f);
         Assert.True(game.Player.isBomb);
         Assert.Equal("Idle", game.Player.anim!.CurrentState);
+        Assert.False(drag.IsDown || Pointer.Held);   // the mouse can take the pointer: a pause menu or a panel takes its clicks
 
         Frame(Vector2.Zero, true, 3);
         Frame(Vector2.Zero, false, 40);
@@ -134,6 +135,22 @@ public class KeysAndPadTests
         Assert.NotNull(flight);
         Assert.True(flight.Value.X < -2f && MathF.Abs(flight.Value.Z) < 0.05f * -flight.Value.X, $"the bomb flies {flight}, not to the left");
         Assert.Equal(stood.X, game.Player.Transform.Position.X, 0.15f);   // one physics step pointing the way before the lift
+    }
+
+    // What letting go of the keys relies on, and a mouse tap too: a release that aims nowhere drops no bomb at the player's feet.
+    [Fact]
+    public void ReleaseOnThePressPoint_WithABombInHand_KeepsIt()
+    {
+        using var game = Ready();
+        var at = GameSession.ScreenOf(GameSession.Floor(game.Player.Transform.Position));
+        game.Down(at);
+        game.Step(5);
+        game.Up(at);
+        game.Step(40);
+
+        Assert.True(game.Player.isBomb);
+        Assert.DoesNotContain(Scene.FindAll<BombCs>(), b => b.isPlayer);
+        Assert.Equal("Idle", game.Player.anim!.CurrentState);
     }
 
     [Fact]
