@@ -17,7 +17,7 @@ public sealed record HostOptions
     public bool FixedStep { get; init; }
     /// <summary>The world replays a recording: it takes its input, deltas and screen size from there, so the host feeds no mouse and does not resize it.</summary>
     public bool Replay { get; init; }
-    /// <summary>Feeds each stepped frame's input in place of the mouse (an autoplayer); null: the mouse, or nothing while replaying.</summary>
+    /// <summary>Feeds each frame's input in place of the mouse, keys and pads (an autoplayer), except while the world is paused, when the person at the window works the menu; null: the mouse, keys and pads, or nothing while replaying.</summary>
     public Action<WorldHost>? Input { get; init; }
     /// <summary>Draw the debug marks.</summary>
     public bool Marks { get; init; }
