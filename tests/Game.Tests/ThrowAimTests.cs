@@ -67,6 +67,33 @@ public class ThrowAimTests(ITestOutputHelper output)
         Assert.True(target.hp < target.maxHp && !blasted, $"{drag}: the bomb passed a target {distance} units along the stroke");
     }
 
+    [Theory]
+    [InlineData(true, true, true, true)]
+    [InlineData(true, false, true, false)]
+    [InlineData(false, true, true, false)]
+    [InlineData(true, true, false, false)]
+    public void AimMarker_WithABombAndTheFingerDown_LiesOnTheFloorAlongTheThrow(bool bomb, bool fingerDown, bool isOn, bool shown)
+    {
+        using var game = Armed();
+        var player = game.Player;
+        var marker = player.Owner.GetInChildren<AimMarker>()!;
+        marker.isOn = isOn;
+        var mark = marker.Transform.GetChild(0).Owner;
+
+        player.isBomb = false;
+        DragAlong(game, Drags["flick after running"]);
+        if (!fingerDown) game.Release();
+        player.isBomb = bomb;
+        game.Step();
+
+        Assert.Equal(shown, mark.ActiveInHierarchy);
+        if (!shown) return;
+        var aim = GameSession.Floor(player.cube2!.Transform.Position - player.cube1!.Transform.Position);
+        Assert.True(Degrees(aim, GameSession.Floor(marker.Transform.Forward)) < 0.5f, $"the marker points {marker.Transform.Forward}, the throw goes {aim}");
+        Assert.True(Vector3.Distance(GameSession.Floor(player.Transform.Position), GameSession.Floor(marker.Transform.Position)) < 1e-3f);
+        Assert.Equal(player.cube1.Transform.Position.Y, marker.Transform.Position.Y, 1e-4f);
+    }
+
     /// <summary>Level 1 with its enemy held still out of the way, and the player, bomb in hand, in the middle of the arena.</summary>
     static GameSession Armed()
     {
