@@ -8,7 +8,7 @@ namespace BlastArena.Engine;
 /// Solid shape pairs the library holds or held a contact for, so that each real touch is reported
 /// once. A pair starts pending: continuous collision makes contacts ahead of an impact, and drops and
 /// remakes them while the shapes are still apart. It becomes a touch once its shapes meet (within the
-/// library's contact margin) or the library pushed them apart through it. When the library ends the
+/// library's contact margin) or would have met within the step the library stopped them in. When the library ends the
 /// contact the touch is parting, and it is over only once the shapes are more than that margin apart:
 /// a sliding or rolling contact that the library drops and remakes without a gap stays one touch, and
 /// every bounce that leaves the surface is a touch of its own.
@@ -58,9 +58,9 @@ internal sealed class ContactPairs
         for (int i = 0; i < pending.Count; i++)
         {
             var p = pending[i];
-            if (Impact.Touches(p.Arbiter!, TouchGap))
+            if (Impact.TrySettle(p.Arbiter!, p.A, p.B, dt, gravity, TouchGap, out var entry))
             {
-                events.Add(Impact.Settle(p.Arbiter!, p.A, p.B, dt, gravity));
+                events.Add(entry);
                 touching.Add(p.Key);
             }
             else pending[kept++] = p;
