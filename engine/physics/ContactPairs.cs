@@ -28,17 +28,17 @@ internal sealed class ContactPairs
     public void Begin(PairKey key, Arbiter arbiter, Collider a, Collider b)
     {
         int i = IndexOf(parting, key);
-        if (i < 0) { pending.Add(new Pair(key, arbiter, a, b)); return; }
+        if (i < 0) { pending.Add(new Pair(key, arbiter, a, b, default)); return; }
         RemoveAt(parting, i);
         touching.Add(key);
     }
 
-    /// <summary>The library ended the pair's contact: a touch starts parting, a pending pair is dropped.</summary>
-    public void End(PairKey key, Collider? a, Collider? b)
+    /// <summary>The library ended the pair's contact, whose normal was <paramref name="normal"/>: a touch starts parting, a pending pair is dropped.</summary>
+    public void End(PairKey key, Collider? a, Collider? b, in JVector normal)
     {
         if (touching.Remove(key))
         {
-            if (a != null && b != null) parting.Add(new Pair(key, null, a, b));
+            if (a != null && b != null) parting.Add(new Pair(key, null, a, b, normal));
             return;
         }
         int i = IndexOf(pending, key);
@@ -89,6 +89,9 @@ internal sealed class ContactPairs
         var b = p.B.shape!;
         if (Apart(a.WorldBoundingBox, b.WorldBoundingBox)) return true;
         RigidBody ra = a.RigidBody!, rb = b.RigidBody!;
+        // Their distance along the last normal is never more than their distance: a pair that leaves along it
+        // (a bounce) is apart without the exact test.
+        if (Impact.Gap(a, ra, b, rb, p.Normal) > TouchGap) return true;
         JQuaternion qa = ra.Orientation, qb = rb.Orientation;
         JVector pa = ra.Position, pb = rb.Position;
         return NarrowPhase.Distance(a, b, in qa, in qb, in pa, in pb, out _, out _, out _, out float distance) && distance > TouchGap;
@@ -113,8 +116,8 @@ internal sealed class ContactPairs
         pairs.RemoveAt(pairs.Count - 1);
     }
 
-    /// <summary>A pair and its colliders; the library's contact only while pending (it is recycled once ended).</summary>
-    readonly record struct Pair(PairKey Key, Arbiter? Arbiter, Collider A, Collider B);
+    /// <summary>A pair and its colliders; the library's contact only while pending (it is recycled once ended), its last normal (from A toward B) once parting.</summary>
+    readonly record struct Pair(PairKey Key, Arbiter? Arbiter, Collider A, Collider B, JVector Normal);
 }
 
 /// <summary>Two shape ids, the smaller first, as the physics library orders them.</summary>

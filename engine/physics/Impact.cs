@@ -70,13 +70,12 @@ internal static class Impact
         if (impactSpeed < MinBounceSpeed) return true;
         float k = Response(r1, p1, n) + Response(r2, p2, n);
         if (k <= 0f) return true;
-        if (startGap > 0f)
+        // Non-short-circuit: both bodies are taken back.
+        if (startGap > 0f && (Unpredict(r1, n, gravity, dt) | Unpredict(r2, n, gravity, dt)))
         {
-            Unpredict(r1, n, gravity, dt);
-            Unpredict(r2, n, gravity, dt);
+            gap = Gap(a.shape!, r1, b.shape!, r2, n);
+            parting = Parting(r1, p1, r2, p2, n);
         }
-        gap = Gap(a.shape!, r1, b.shape!, r2, n);
-        parting = Parting(r1, p1, r2, p2, n);
         float rebound = data.Restitution * impactSpeed;
         float wantParting = rebound + pull * sinceImpact - lead;
         float wantGap = rebound * sinceImpact + 0.5f * pull * sinceImpact * sinceImpact;
@@ -104,7 +103,7 @@ internal static class Impact
     /// The shapes' distance along <paramref name="n"/> now (negative while they overlap), from their poses: a
     /// contact's own points turn with a spinning body and no longer mark where the shapes meet.
     /// </summary>
-    static float Gap(RigidBodyShape a, RigidBody r1, RigidBodyShape b, RigidBody r2, in JVector n) =>
+    internal static float Gap(RigidBodyShape a, RigidBody r1, RigidBodyShape b, RigidBody r2, in JVector n) =>
         JVector.Dot(r2.Position + Farthest(b, r2.Orientation, -n, level: false) - r1.Position - Farthest(a, r1.Orientation, n, level: false), n);
 
     static float Parting(RigidBody r1, in JVector p1, RigidBody r2, in JVector p2, in JVector n) =>
@@ -114,17 +113,18 @@ internal static class Impact
     /// Takes back what the library's contacts predicted ahead of the surface did to a body in flight this step:
     /// its push along the normal and all of its turn. Such a contact is a point or two anywhere on the face
     /// that will meet, and pushing there alone sets a flat landing spinning. The push along the surface
-    /// (friction) is kept. A body that also touches something else keeps the library's answer.
+    /// (friction) is kept. A body that also touches something else keeps the library's answer (false).
     /// </summary>
-    static void Unpredict(RigidBody r, in JVector n, in JVector gravity, float dt)
+    static bool Unpredict(RigidBody r, in JVector n, in JVector gravity, float dt)
     {
-        if (!Dynamic(r) || r.Contacts.Count != 1 || r.Tag is not PhysicsHost { Body: { } body }) return;
+        if (!Dynamic(r) || r.Contacts.Count != 1 || r.Tag is not PhysicsHost { Body: { } body }) return false;
         var free = body.stepVelocity.ToJ() + (r.AffectedByGravity ? gravity * dt : JVector.Zero);
         var velocity = r.Velocity;
         r.Velocity = velocity - n * JVector.Dot(velocity - free, n);
         var spin = body.stepAngularVelocity.ToJ();
         Rotate(r, (spin - r.AngularVelocity) * dt);
         r.AngularVelocity = spin;
+        return true;
     }
 
     static void Rotate(RigidBody r, in JVector angle)
