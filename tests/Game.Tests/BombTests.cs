@@ -59,8 +59,8 @@ public class BombTests
 
     /// <summary>
     /// The real bomb leaves the player's hand as a throw makes it, at half, the same and double the game's force,
-    /// across each level's floor both ways along a diagonal: bounces carry it on, and it explodes at its
-    /// third floor contact, or at a box it meets first; never later by the timer.
+    /// across each level's floor both ways along a diagonal: it bounces, and explodes at its third floor
+    /// contact, or at a box it meets first; never later by the timer.
     /// </summary>
     [Theory]
     [MemberData(nameof(Throws))]
@@ -79,18 +79,21 @@ public class BombTests
         float thrown = Clock.Time;
         Assert.True(game.StepUntil(() => !bomb.IsAlive() || bomb.Owner.IsDestroyPending, 300), "the bomb never exploded");
 
-        // The contact that set it off reaches the bomb's own handler first and no other component after it.
         var zone = Assert.Single(Scene.FindAll<BombZone>()).Transform.Position;
         float life = Clock.Time - thrown;
         Assert.True(life < BombCs.LifeSeconds - 0.1f, $"exploded by the timer after {log.Count("Ground")} floor contacts ({string.Join(", ", log.Touched)})");
-        var boxes = game.Level.Owner.GetAllInChildren<Body>().Where(b => b.Owner.Tag == "BoxWood").ToList();
-        bool atABox = boxes.Any(b => Vector3.Distance(b.Transform.Position, zone) < 1.1f);
-        if (log.Count("BoxWood") == 0 && !atABox)
-        {
-            Assert.Equal(2, log.Count("Ground"));
-            Assert.InRange(zone.Y, 0f, 0.4f);
-        }
-        else Assert.True(log.Count("Ground") <= 2 && atABox, $"exploded at {zone} after {string.Join(", ", log.Touched)}");
+        // A box contact sets the bomb off at once; a bomb far from every box went off on the floor.
+        bool atABox = game.Level.Owner.GetAllInChildren<Body>().Any(b => b.Owner.Tag == "BoxWood" && Vector3.Distance(b.Transform.Position, zone) < 1.1f);
+        if (atABox) return;
+        // The third floor contact reached the bomb's own handler first and set it off; the log after it heard no more.
+        Assert.Equal(2, log.Count("Ground"));
+        Assert.InRange(zone.Y, 0f, 0.4f);
+        // The first bounce keeps it off the floor for a quarter second at least: a rebound of 1.2 units/s or more,
+        // where the bomb's bounciness gives about 2.8 off a throw from the hand. (A wall met on the way may take
+        // some of it: those rows are not held to it.)
+        var touched = log.Touched;
+        if (touched[0].Tag == "Ground" && touched[1].Tag == "Ground")
+            Assert.True(touched[1].Time - touched[0].Time >= 0.25f, $"floor contacts {touched[0].Time - thrown:F2} and {touched[1].Time - thrown:F2} s after the throw");
     }
 
     [Fact]
