@@ -8,10 +8,10 @@ namespace BlastArena.Engine;
 /// Solid shape pairs the library holds or held a contact for, so that each real touch is reported
 /// once. A pair starts pending: continuous collision makes contacts ahead of an impact, and drops and
 /// remakes them while the shapes are still apart. It becomes a touch once its shapes meet (within the
-/// library's contact margin) or would have met within the step the library stopped them in. When the library ends the
-/// contact the touch is parting, and it is over only once the shapes are more than that margin apart:
-/// a sliding or rolling contact that the library drops and remakes without a gap stays one touch, and
-/// every bounce that leaves the surface is a touch of its own.
+/// library's contact margin) or would have met in the step the library stopped them in. When the
+/// library ends the contact the touch is parting, and it is over only once the shapes are more than
+/// that margin apart: a sliding or rolling contact that the library drops and remakes without a gap
+/// stays one touch, and every bounce that leaves the surface is a touch of its own.
 /// </summary>
 internal sealed class ContactPairs
 {
@@ -89,9 +89,9 @@ internal sealed class ContactPairs
         var b = p.B.shape!;
         if (Apart(a.WorldBoundingBox, b.WorldBoundingBox)) return true;
         RigidBody ra = a.RigidBody!, rb = b.RigidBody!;
-        // Their distance along the last normal is never more than their distance: a pair that leaves along it
-        // (a bounce) is apart without the exact test.
-        if (Impact.Gap(a, ra, b, rb, p.Normal) > TouchGap) return true;
+        // Their distance along a unit direction is never more than their distance: a pair that leaves along its
+        // last normal (a bounce) is apart without the exact test.
+        if (MathF.Abs(p.Normal.LengthSquared() - 1f) < 1e-3f && Impact.Gap(a, ra, b, rb, p.Normal) > TouchGap) return true;
         JQuaternion qa = ra.Orientation, qb = rb.Orientation;
         JVector pa = ra.Position, pb = rb.Position;
         return NarrowPhase.Distance(a, b, in qa, in qb, in pa, in pb, out _, out _, out _, out float distance) && distance > TouchGap;
