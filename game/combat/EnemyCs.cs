@@ -300,7 +300,8 @@ public class EnemyCs : Component
         if (capsule != null) capsule.Enabled = false;
         body.Velocity = Vector3.Zero;
         canMove = false;
-        anim!.Play("Impact");
+        // The hit's recoil and a fall: "Impact" alone holds a dead enemy upright until it sinks.
+        anim!.Play("Die");
         posBomb!.SetActive(false);
         UIController.Ins.SetIconEnemy();
         LevelCs.Ins.CheckWin(Owner);
