@@ -91,7 +91,7 @@ internal static class Combatant
     /// Clones <paramref name="bombPf"/> into the level, moves it to the hand marker, activates it, marks
     /// its side and damage, and adds one push <paramref name="force"/> to its body.
     /// </summary>
-    public static void ReleaseBomb(Template bombPf, SceneObject posBomb, bool isPlayer, float dmg, Vector3 force)
+    public static BombCs ReleaseBomb(Template bombPf, SceneObject posBomb, bool isPlayer, float dmg, Vector3 force)
     {
         // Under the level's root, not at the top of the scene: a bomb still flying when the next level loads
         // goes with its level instead of exploding in the new one.
@@ -102,7 +102,16 @@ internal static class Combatant
         bomb.isPlayer = isPlayer;
         bomb.dmg = dmg;
         clone.Get<Body>().AddForce(force);
+        return bomb;
     }
+
+    /// <summary>
+    /// Drops the bomb that <paramref name="dropper"/> held when it was hit: released with a sideways drop push,
+    /// and never hurting the one that dropped it. It appears inside the dropper's own trigger, and a blast's
+    /// damage would otherwise come twice, at once or when the bomb goes off at its feet.
+    /// </summary>
+    public static void DropBomb(Component dropper, Template bombPf, SceneObject posBomb, bool isPlayer, float dmg) =>
+        ReleaseBomb(bombPf, posBomb, isPlayer, dmg, DropPush()).DroppedBy = dropper;
 
     /// <summary>A sideways drop push: x, then z, each uniform in [−100, 100].</summary>
     public static Vector3 DropPush()

@@ -219,7 +219,7 @@ public class EnemyCs : Component
 
     void TouchBomb(BombCs bomb)
     {
-        if (!bomb.isPlayer) return;
+        if (!bomb.isPlayer || bomb.DroppedBy == this) return;
         if (isBomb) DropBomb(isPlayer: false);
         isBomb = false;
         hp = MathF.Max(hp - bomb.dmg, 0f);
@@ -243,7 +243,7 @@ public class EnemyCs : Component
         }
     }
 
-    void DropBomb(bool isPlayer) => Combatant.ReleaseBomb(bombPf!, posBomb!, isPlayer, atk, Combatant.DropPush());
+    void DropBomb(bool isPlayer) => Combatant.DropBomb(this, bombPf!, posBomb!, isPlayer, atk);
 
     IEnumerator ThrowBombRoutine()
     {

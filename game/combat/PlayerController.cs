@@ -257,7 +257,7 @@ public class PlayerController : Component
         else StartRoutine(HitBomb());
     }
 
-    void DropBomb() => Combatant.ReleaseBomb(bombPf!, posBomb!, true, atk, Combatant.DropPush());
+    void DropBomb() => Combatant.DropBomb(this, bombPf!, posBomb!, true, atk);
 
     bool RayToGround(out Vector3 point)
     {
