@@ -47,13 +47,18 @@ internal static class Combatant
         model.Rotation = Motion.RotateTowards(current, wanted, degreesPerSecond * Clock.FixedStep);
     }
 
-    /// <summary>A clone of <paramref name="template"/> as the first child of the HUD canvas, at local position zero, filled with <paramref name="ratio"/>.</summary>
-    public static SceneObject CreateHpBar(Template template, float ratio)
+    /// <summary>
+    /// A clone of <paramref name="template"/> as the first child of the HUD canvas, filled with <paramref name="ratio"/>
+    /// and already over <paramref name="world"/>: a bar first placed in the next frame shows for one frame at the
+    /// canvas's centre.
+    /// </summary>
+    public static SceneObject CreateHpBar(Template template, float ratio, Vector3 world)
     {
         var bar = Scene.Instantiate(template, UIController.Ins.canVas!.Transform);
         bar.Transform.LocalPosition = Vector3.Zero;
         bar.Transform.SetAsFirstSibling();
         FillHpBar(bar, ratio);
+        PlaceHpBar(bar, world);
         return bar;
     }
 
@@ -65,7 +70,11 @@ internal static class Combatant
         if (image != null) image.FillAmount = ratio;
     }
 
-    /// <summary>Puts a live bar at the main camera's screen point of <paramref name="world"/>, raised by <see cref="BarRaise"/> pixels.</summary>
+    /// <summary>
+    /// Puts a live bar at the main camera's screen point of <paramref name="world"/>, raised by <see cref="BarRaise"/>
+    /// pixels. Combatants call it each late frame, after the camera has moved, whatever they are doing: a bar left
+    /// behind by a stunned combatant that was knocked away floats over someone else.
+    /// </summary>
     public static void PlaceHpBar(SceneObject? bar, Vector3 world)
     {
         if (!bar.IsAlive()) return;

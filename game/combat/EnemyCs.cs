@@ -78,7 +78,7 @@ public class EnemyCs : Component
     /// <summary>Clones the red bar onto the HUD canvas and fills it.</summary>
     public void CreatHpBar()
     {
-        hpBarUI = Combatant.CreateHpBar(UIController.Ins.hpBarRed!, Ratio);
+        hpBarUI = Combatant.CreateHpBar(UIController.Ins.hpBarRed!, Ratio, Transform.Position);
     }
 
     /// <summary>Fills the floating bar with the health ratio, if the bar still exists.</summary>
@@ -126,7 +126,6 @@ public class EnemyCs : Component
     protected override void OnPhysicsStep()
     {
         if (LevelCs.Ins.isComplete || isDie || !canMove) return;
-        Combatant.PlaceHpBar(hpBarUI, Transform.Position);
         var position = Transform.Position;
         if (isBomb)
         {
@@ -148,6 +147,9 @@ public class EnemyCs : Component
         }
         MoveTo(tar!.Transform.Position, WalkTurnRate);
     }
+
+    /// <inheritdoc/>
+    protected override void OnLateFrame() => Combatant.PlaceHpBar(hpBarUI, Transform.Position);
 
     /// <inheritdoc/>
     protected override void OnTriggerEntered(Collider other)

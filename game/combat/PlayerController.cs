@@ -76,7 +76,7 @@ public class PlayerController : Component
     /// <summary>Clones the green bar onto the HUD canvas and fills it.</summary>
     public void CreatHpBar()
     {
-        hpBarUI = Combatant.CreateHpBar(UIController.Ins.hpBarGreen!, Ratio);
+        hpBarUI = Combatant.CreateHpBar(UIController.Ins.hpBarGreen!, Ratio, Transform.Position);
     }
 
     /// <summary>Fills the floating bar with the health ratio, if the bar still exists.</summary>
@@ -132,7 +132,6 @@ public class PlayerController : Component
     protected override void OnFrame()
     {
         if (LevelCs.Ins.isComplete || !canMove) return;
-        Combatant.PlaceHpBar(hpBarUI, Transform.Position);
 
         if (Pointer.Down && RayToGround(out var pressed))
         {
@@ -181,6 +180,9 @@ public class PlayerController : Component
         }
         else body!.Velocity = Vector3.Zero;
     }
+
+    /// <inheritdoc/>
+    protected override void OnLateFrame() => Combatant.PlaceHpBar(hpBarUI, Transform.Position);
 
     /// <inheritdoc/>
     protected override void OnTriggerEntered(Collider other)
