@@ -153,6 +153,8 @@ public sealed class AnimationPlayer : Component
     void Ground()
     {
         Array.Clear(grounded);
+        // Nothing hidden, nothing to lower: the usual case costs a look at each scale.
+        if (!AnyCollapsedBelow(Transform)) return;
         float shown = float.PositiveInfinity, whole = float.PositiveInfinity;
         LowestBelow(Transform, Transform.LocalToWorld, hidden: false, ref shown, ref whole);
         // Where the feet would be, but never under this object's origin, the ground it stands on: a pose that
@@ -167,6 +169,18 @@ public sealed class AnimationPlayer : Component
             grounded[i] = Vector3.TransformNormal(drop, toLocal);
             bone.LocalPosition += grounded[i];
         }
+    }
+
+    static bool AnyCollapsedBelow(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.Owner.ActiveSelf) continue;
+            var scale = child.LocalScale;
+            if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f || AnyCollapsedBelow(child)) return true;
+        }
+        return false;
     }
 
     // The lowest world height of the shapes below `t`, of those shown and of all of them as if no scale were zero;

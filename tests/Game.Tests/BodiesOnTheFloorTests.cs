@@ -31,7 +31,7 @@ public class BodiesOnTheFloorTests
     [MemberData(nameof(StatesOfEachCombatant))]
     public void LowestShownPart_WithLimbsHidden_StaysOnTheFloor(string template, string state)
     {
-        using var game = GameSession.StartedWithStore(("Level", 1));
+        using var game = new GameSession(loadScene: false);
         var whole = Model(template, new Vector3(-3f, 0f, 0f));
         var models = HiddenLimbs.Select((limbs, i) =>
         {
