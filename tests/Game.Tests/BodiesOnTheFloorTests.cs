@@ -80,14 +80,14 @@ public class BodiesOnTheFloorTests
         Assert.True(enemy.isDie && game.Level.isComplete, "the blast should kill the level's one enemy and win the level");
 
         game.StepGameSeconds(1.5f);
-        var lying = Extent(enemy.Owner);
+        var lying = ShownBounds.Of(enemy.Owner);
         Assert.True(MathF.Abs(lying.Min.Y) <= Tolerance, $"the dead enemy's lowest part is at {lying.Min.Y:F3}, not on the floor");
         Assert.True(lying.Max.Y < 0.8f, $"the dead enemy reaches {lying.Max.Y:F2} above the floor: it is not lying");
 
         game.StepGameSeconds(3f);
-        Assert.True(MathF.Abs(Extent(enemy.Owner).Min.Y - lying.Min.Y) < 1e-3f, "the dead enemy sank before 5 s");
+        Assert.True(MathF.Abs(ShownBounds.Of(enemy.Owner).Min.Y - lying.Min.Y) < 1e-3f, "the dead enemy sank before 5 s");
         game.StepGameSeconds(3.6f);
-        var sunk = Extent(enemy.Owner);
+        var sunk = ShownBounds.Of(enemy.Owner);
         Assert.True(sunk.Max.Y < 0f, $"8 s after its death the enemy still reaches {sunk.Max.Y:F2}: it has not sunk under the floor");
     }
 
@@ -101,19 +101,5 @@ public class BodiesOnTheFloorTests
         return model;
     }
 
-    static float Lowest(SceneObject model) => Extent(model).Min.Y;
-
-    /// <summary>The box around every shape shown on <paramref name="root"/> and below it.</summary>
-    static Bounds Extent(SceneObject root)
-    {
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        foreach (var renderer in root.GetAllInChildren<ShapeRenderer>())
-            if (renderer.TryGetWorldBounds(out var b))
-            {
-                min = Vector3.Min(min, b.Min);
-                max = Vector3.Max(max, b.Max);
-            }
-        return new Bounds(min, max);
-    }
+    static float Lowest(SceneObject model) => ShownBounds.Of(model).Min.Y;
 }

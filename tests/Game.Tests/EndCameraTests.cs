@@ -44,26 +44,13 @@ public class EndCameraTests
 
         var misses = new List<string>();
         foreach (var who in new Component[] { player, enemy })
-            foreach (var corner in Corners(Extent(who.Owner)))
+            foreach (var corner in Corners(ShownBounds.Of(who.Owner)))
             {
                 var p = Camera.Main!.WorldToScreenPoint(corner);
                 if (!(p.Z > 0f && p.X >= 0f && p.X <= Screen.Width && p.Y >= 0f && p.Y <= Screen.Height * 0.85f))
                     misses.Add($"{who.Owner.Name} {corner} at {p}");
             }
         Assert.True(misses.Count == 0, $"out of the picture: {string.Join("; ", misses)}");
-    }
-
-    static Bounds Extent(SceneObject root)
-    {
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        foreach (var renderer in root.GetAllInChildren<ShapeRenderer>())
-            if (renderer.TryGetWorldBounds(out var b))
-            {
-                min = Vector3.Min(min, b.Min);
-                max = Vector3.Max(max, b.Max);
-            }
-        return new Bounds(min, max);
     }
 
     static IEnumerable<Vector3> Corners(Bounds b)
