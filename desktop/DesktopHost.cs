@@ -49,7 +49,7 @@ public sealed class DesktopHost : IDisposable
         unsafe { SetTraceLogCallback(&OnNativeLog); }
         SetConfigFlags(ConfigFlags.ResizableWindow);
         // A replay's screen is the recorded one: the window opens at that size and the world keeps it.
-        void Open() => OpenWindow(options.Replay ? Screen.Width : options.Window.Width, options.Replay ? Screen.Height : options.Window.Height);
+        void Open() => InitWindow(options.Replay ? Screen.Width : options.Window.Width, options.Replay ? Screen.Height : options.Window.Height, Title);
         if (Paced(options)) SoftwareRasterizer.OpenWith(SoftwareRasterizer.PacedThreads, Open);
         else Open();
         SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
@@ -67,20 +67,6 @@ public sealed class DesktopHost : IDisposable
         ui = new UiRenderer(textures, text);
         audio = new AudioOut();
         focused = IsWindowFocused();
-    }
-
-    // A virtual display that a window of this process has just left can refuse the next connection
-    // for a moment (seen under load: "Failed to open display"); without a window nothing can be drawn.
-    static void OpenWindow(int width, int height)
-    {
-        const int Attempts = 5;
-        for (int attempt = 1; ; attempt++)
-        {
-            InitWindow(width, height, Title);
-            if (IsWindowReady()) return;
-            if (attempt == Attempts) throw new InvalidOperationException($"The window could not be opened on the display after {Attempts} tries; the native layer's message is in the log above.");
-            Thread.Sleep(100 * attempt);
-        }
     }
 
     // A counted run (a screenshot, a measurement) goes as fast as it can unless given a cap; play and replays keep a pace.
