@@ -123,7 +123,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     // A replay plays its recorded input, pause requests included. While paused, the person at the
-    // window works the menu, not the feed the host was given (an autoplayer).
+    // window works the menu, not the feed the host was given (an autoplayer). Losing the focus pauses
+    // only a game a person plays: a fed or counted run (a demo, a bench, a picture) plays on when
+    // another window of the desktop comes to the front.
     void FeedInput()
     {
         if (options.Replay) return;
@@ -131,7 +133,7 @@ public sealed class DesktopHost : IDisposable
         else input.Feed(host);
         if (IsKeyPressed(KeyboardKey.Escape) || IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) host.Feed(new InputEvent(InputEventKind.Back, 0, Vector2.Zero));
         bool now = IsWindowFocused();
-        if (focused && !now) host.Feed(new InputEvent(InputEventKind.FocusLost, 0, Vector2.Zero));
+        if (focused && !now && options.Input == null && options.Frames == null) host.Feed(new InputEvent(InputEventKind.FocusLost, 0, Vector2.Zero));
         focused = now;
     }
 

@@ -67,7 +67,8 @@ public sealed class RecordedSoundTests(ITestOutputHelper output)
         var options = new AppOptions { Level = 1, Seed = 3 };
         using var game = new GameWorld(options, dataDir, TextWriter.Null);
         var explosion = Content.Load<AudioClip>("Audio/Explosion").Samples.ToArray();
-        var autoplayer = new AutoPlayer(3);
+        // Taps the result panel too, so a level won or lost early goes on to give its blasts.
+        var autoplayer = new AutoPlayer(3) { ContinueAfterResult = true };
         var seen = new HashSet<long>();
         var effects = new List<EnableCalls>();
         long started = Stopwatch.GetTimestamp(), lastBlast = 0;
