@@ -21,6 +21,8 @@ public class ContentCheckTests
         "Scenes/Main.json: object \"EffectManager\": component EffectManager: field \"effBombPf\": template Templates/EffBomb never removes itself")]
     [InlineData("Data/Level2", "\"hpEnemy1\": 60", "\"hpEnemy1\": 0",
         "Data/Level2.json: field \"hpEnemy1\": hit points must be above 0, not 0")]
+    [InlineData("Data/Level2", "\"hpEnemy1\": 60", "\"atkEnemy4\": 30, \"hpEnemy1\": 60",
+        "Data/Level2.json: field \"hpEnemy4\": kind 4 takes its stats from the record once any of them is given: hit points must be above 0, not 0")]
     [InlineData("Level/Level1", "\"name\": \"Red\",", "\"name\": \"Red\", \"components\": [{ \"type\": \"EnemyCs\", \"idEnemy\": 7 }],",
         "Level/Level1.json: object \"Level1/Enemies/Red\": component EnemyCs: field \"idEnemy\": kind 7 has no HUD icon slot")]
     [InlineData("Templates/Enemy", "\"components\": [{ \"type\": \"CapsuleShape\", \"radius\": 0.35, \"height\": 1.8, \"friction\": 0 }]", "\"components\": []",
@@ -28,7 +30,7 @@ public class ContentCheckTests
     [InlineData("Scenes/Main", "\"cube2\": { \"ref\": \"MoveController/cube2\" }, ", "",
         "Scenes/Main.json: object \"MoveController\": component MoveController: field \"cube2\": the drag needs its finger marker object")]
     [InlineData("Templates/EnemyGrey", "\"maxHp\": 150", "\"maxHp\": 0",
-        "Templates/EnemyGrey.json: object \"EnemyGrey\": component EnemyCs: field \"maxHp\": kind 4 keeps its own stats: maximum hit points must be above 0, not 0")]
+        "Templates/EnemyGrey.json: object \"EnemyGrey\": component EnemyCs: field \"maxHp\": kind 4 keeps its own stats where a level gives it none: maximum hit points must be above 0, not 0")]
     public void Check_ContentThatWouldCrashOrMisbehave_IsAnErrorNamingFileObjectAndField(string file, string find, string replace, string expected)
     {
         using var content = new ContentCopy();

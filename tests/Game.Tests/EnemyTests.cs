@@ -276,19 +276,27 @@ public class EnemyTests
         Assert.Equal(left, enemy.timeDelay, 1e-4f);
     }
 
-    [Fact]
-    public void Enemy_OfKind4_KeepsTheStatsOfItsTemplate()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Enemy_OfKind4_TakesTheLevelsKind4StatsOrKeepsItsTemplatesWhenTheRecordGivesNone(bool recordGivesThem)
     {
-        for (int level = 1; ; level++)
+        // Level 6's record predates kind 4's level stats: it gives none.
+        using var game = GameSession.StartedWithStore(("Level", 6));
+        var record = Content.Load<LevelData>("Data/Level6");
+        Assert.Equal((0f, 0f, 0f), (record.hpEnemy4, record.atkEnemy4, record.speedEnemy4));
+        if (recordGivesThem)
         {
-            using var game = GameSession.StartedWithStore(("Level", level));
-            Assert.True(level <= 99 && game.Errors.Count == 0, "no level has an enemy of kind 4");
-            var grey = game.Level.lstEnemy.Find(e => e.idEnemy == 4);
-            if (grey == null) continue;
-            var template = Content.Load<Template>("Templates/EnemyGrey").Root.Get<EnemyCs>();
-            Assert.Equal((template.hp, template.maxHp, template.atk, template.speed), (grey.hp, grey.maxHp, grey.atk, grey.speed));
-            return;
+            (record.hpEnemy4, record.atkEnemy4, record.speedEnemy4) = (210f, 33f, 4.5f);
+            GameManager.Ins.LoadLevel();
+            game.Step(2);
         }
+
+        var grey = game.Level.lstEnemy.Find(e => e.idEnemy == 4)!;
+        var template = Content.Load<Template>("Templates/EnemyGrey").Root.Get<EnemyCs>();
+        var expected = recordGivesThem ? (210f, 210f, 33f, 4.5f) : (template.hp, template.maxHp, template.atk, template.speed);
+        Assert.Equal(expected, (grey.hp, grey.maxHp, grey.atk, grey.speed));
+        Assert.Empty(game.Errors);
     }
 
     [Fact]
