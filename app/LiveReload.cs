@@ -17,6 +17,8 @@ public sealed class LiveReload : IDisposable
     public const string NotReloaded = "content not reloaded";
     /// <summary>The error panel's first line, above the errors.</summary>
     public const string PlaysOn = "the last good content plays on until these are fixed and saved:";
+    /// <summary>The error panel's first line when the content had errors from the start.</summary>
+    public const string StartsOnceFixed = "the game starts once these are fixed and saved:";
     /// <summary>Real seconds the toast stays.</summary>
     public const double ToastSeconds = 1.5;
 
@@ -24,13 +26,20 @@ public sealed class LiveReload : IDisposable
     readonly ContentWatch watch;
     HostNotice? toast, errors;
     double toastUntil;
+    int? level;
 
-    /// <summary>Watches the content folder of <paramref name="game"/>; one that cannot be watched is an <see cref="IOException"/>.</summary>
-    public LiveReload(GameWorld game, string contentRoot, TimeSpan? settle = null)
+    /// <summary>
+    /// Watches the content folder of <paramref name="game"/> (one that cannot be watched is an <see cref="IOException"/>);
+    /// <paramref name="startLevel"/> is the level <c>--level</c> asked for. A game whose scene could not load shows
+    /// the content's errors from the start.
+    /// </summary>
+    public LiveReload(GameWorld game, string contentRoot, int? startLevel, TimeSpan? settle = null)
     {
         this.game = game;
+        level = startLevel;
         try { watch = new ContentWatch(contentRoot, settle); }
         catch (IOException e) { throw new IOException($"--watch: {e.Message}", e); }
+        if (game.SceneMissing) Reload([]);
     }
 
     /// <summary>The errors of the last reload as <c>check</c> prints them, its count line last; null while the content in play is the content saved.</summary>
@@ -45,10 +54,14 @@ public sealed class LiveReload : IDisposable
     /// <summary>Between two frames: reloads when a saved change has settled.</summary>
     public void Poll()
     {
-        if (!watch.TryTake(out var files)) return;
+        if (watch.TryTake(out var files)) Reload(files);
+    }
+
+    void Reload(IReadOnlyList<string> files)
+    {
         // The scene's DataManager reads the store again when it is made; the level in play may be one that
         // --level chose without saving it.
-        int? level = DataManager.Ins.IsAlive() ? DataManager.Ins.curLevel : null;
+        if (DataManager.Ins.IsAlive()) level = DataManager.Ins.curLevel;
         // The hand overlay's class-wide style holds a style number until an overlay's first frame and an index after
         // it; the new overlay needs the number again, or each reload would shift the style by one.
         int handStyle = Scene.FindAll<HandController>().Count > 0 ? HandController.handTypeIndex + 1 : 0;
@@ -56,7 +69,7 @@ public sealed class LiveReload : IDisposable
         if (found.Count > 0)
         {
             Errors = [.. found, found.Count == 1 ? "1 error" : $"{found.Count} errors"];
-            errors = new HostNotice(NotReloaded, [PlaysOn, .. Errors], IsError: true);
+            errors = new HostNotice(NotReloaded, [game.SceneMissing && Reloads == 0 ? StartsOnceFixed : PlaysOn, .. Errors], IsError: true);
             toast = null;
             return;
         }
@@ -65,7 +78,7 @@ public sealed class LiveReload : IDisposable
         errors = null;
         Errors = null;
         Reloads++;
-        toast = new HostNotice(Reloaded, [string.Join(", ", files)], IsError: false);
+        toast = new HostNotice(Reloaded, files.Count == 0 ? [] : [string.Join(", ", files)], IsError: false);
         toastUntil = Clock.PreciseUnscaledTime + ToastSeconds;
     }
 

@@ -17,7 +17,7 @@ public static class WindowRun
         {
             using var game = new GameWorld(options, dataDir, output);
             var autoplayer = options.Autoplay ? new AutoPlayer(game.Seed ?? 1) { ContinueAfterResult = true } : null;
-            using var reload = options.Watch ? new LiveReload(game, AppPaths.ContentRoot(options)) : null;
+            using var reload = options.Watch ? new LiveReload(game, AppPaths.ContentRoot(options), options.Level) : null;
             using var host = new DesktopHost(game.World, new HostOptions
             {
                 Input = autoplayer == null ? null : autoplayer.Feed,

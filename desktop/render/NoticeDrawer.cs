@@ -5,8 +5,8 @@ using static Raylib_cs.Raylib;
 namespace BlastArena.Desktop;
 
 /// <summary>
-/// Draws a <see cref="HostNotice"/>: a toast as a dark pill low in the middle, clear of the HUD at the top; errors
-/// as a red panel across the top.
+/// Draws a <see cref="HostNotice"/>: a toast as a dark pill at the bottom in the middle, clear of the HUD at the top
+/// and of the player below the arena's middle; errors as a red panel across the top.
 /// The lines are wrapped once per notice and window width, so a notice that stays allocates nothing per frame.
 /// </summary>
 internal sealed class NoticeDrawer(TextDrawer text)
@@ -29,7 +29,7 @@ internal sealed class NoticeDrawer(TextDrawer text)
         float gap = lineSize * 0.35f;
         float panelHeight = pad * 2 + title.Y + (wrapped.Count > 0 ? pad * 0.5f + wrapped.Count * lineHeight + (notice.Lines.Count - 1) * gap : 0f);
         float panelWidth = notice.IsError ? width - 2 * margin : MathF.Max(title.X, WidestLine(lineSize)) + 2 * pad;
-        float left = notice.IsError ? margin : (width - panelWidth) * 0.5f, top = notice.IsError ? margin : height * 0.86f - panelHeight;
+        float left = notice.IsError ? margin : (width - panelWidth) * 0.5f, top = notice.IsError ? margin : height - margin - panelHeight;
         var back = new Rectangle(left, top, panelWidth, panelHeight);
         DrawRectangleRounded(back, notice.IsError ? 0.05f : 0.3f, 8, notice.IsError ? errorBack : toastBack);
 

@@ -24,7 +24,7 @@ public sealed class LiveReloadTests : IDisposable
     {
         var options = CommandLine.Parse(["--watch", "--level", "2", "--content", content, "--seed", "1"]).Options!;
         using var game = new GameWorld(options, data, TextWriter.Null);
-        using var reload = new LiveReload(game, content, TimeSpan.FromSeconds(0.1));
+        using var reload = new LiveReload(game, content, options.Level, TimeSpan.FromSeconds(0.1));
         Step(game, reload, () => MapManager.Ins.level.IsAlive());
         Assert.Equal(60f, PlayerController.Ins.maxHp);
         var record = Path.Combine(content, "Data", "Level2.json");
@@ -70,7 +70,7 @@ public sealed class LiveReloadTests : IDisposable
     {
         var options = CommandLine.Parse(["--watch", "--content", content, "--seed", "1"]).Options!;
         using var game = new GameWorld(options, data, TextWriter.Null);
-        using var reload = new LiveReload(game, content, TimeSpan.FromSeconds(0.1));
+        using var reload = new LiveReload(game, content, options.Level, TimeSpan.FromSeconds(0.1));
         Step(game, reload, () => MapManager.Ins.level.IsAlive());
         Assert.Null(reload.Notice);
 
@@ -80,6 +80,28 @@ public sealed class LiveReloadTests : IDisposable
         for (int i = 0; i < (int)(LiveReload.ToastSeconds * 60) + 2; i++) game.World.Step(HeadlessRun.FrameSeconds);
 
         Assert.Null(reload.Notice);
+    }
+
+    [Fact]
+    public void Watch_StartedOnContentWithAnError_OpensOnTheErrorsAndStartsTheAskedLevelOnceFixed()
+    {
+        var main = Path.Combine(content, "Scenes", "Main.json");
+        var good = File.ReadAllText(main);
+        File.WriteAllText(main, good.Replace("\"maxLevel\": ", "\"maxLevel\": -"));
+        var options = CommandLine.Parse(["--watch", "--level", "3", "--content", content, "--seed", "1"]).Options!;
+        Assert.Throws<ContentException>(() => new GameWorld(options with { Watch = false }, data, TextWriter.Null).Dispose());
+
+        using var game = new GameWorld(options, data, TextWriter.Null);
+        using var reload = new LiveReload(game, content, options.Level, TimeSpan.FromSeconds(0.1));
+        Assert.True(game.SceneMissing);
+        Assert.StartsWith("Scenes/Main.json: object \"DataManager\": component DataManager: field \"maxLevel\": must be at least 1", reload.Errors![0]);
+        Assert.Equal(LiveReload.StartsOnceFixed, reload.Notice!.Lines[0]);
+        for (int i = 0; i < 10; i++) game.World.Step(HeadlessRun.FrameSeconds);
+
+        File.WriteAllText(main, good);
+        Step(game, reload, () => MapManager.Ins.IsAlive() && MapManager.Ins.level.IsAlive());
+        Assert.Equal("Data/Level3", MapManager.Ins.data!.Path);
+        Assert.Null(reload.Errors);
     }
 
     // Steps the game as the window does, polling before each frame, until the condition holds (10 s at most).

@@ -274,10 +274,10 @@ public sealed class WindowTests
         Assert.Equal([2L], downs);
     }
 
-    // A notice that stays is drawn every frame: an error panel over the HUD, a toast low in the middle, the sky elsewhere.
+    // A notice that stays is drawn every frame: an error panel over the HUD, a toast at the bottom, the sky elsewhere.
     [DisplayTheory]
     [InlineData(true, 500, 30)]
-    [InlineData(false, 270, 800)]
+    [InlineData(false, 270, 935)]
     public void Notice_DrawnOverTheGame_WhereItBelongsAndWithoutAllocatingWhileItStays(bool isError, int x, int y)
     {
         using var world = new World(new WorldSettings { LogSinks = [] });
@@ -293,6 +293,6 @@ public sealed class WindowTests
 
         var (r, g, b) = frame.At(x, y);
         Assert.True(isError ? r > 90 && g < 60 && b < 60 : r < 80 && g < 80 && b < 80, $"pixel ({r}, {g}, {b}) at ({x}, {y}) is not the {(isError ? "error panel" : "toast")}");
-        Assert.Equal(Bytes(Sky), frame.At(x, isError ? 900 : 100));
+        Assert.Equal(Bytes(Sky), frame.At(x, isError ? 900 : 600));
     }
 }
