@@ -63,6 +63,7 @@ public class EnemyCs : Component
     public SceneObject? hpBarUI;
 
     Routine? grab;
+    Sidestep sidestep;
 
     float Ratio => hp / maxHp;
 
@@ -196,7 +197,7 @@ public class EnemyCs : Component
 
     void MoveTo(Vector3 target, float turnRate)
     {
-        var d = Combatant.Direction(Transform.Position, target);
+        var d = sidestep.Steer(Transform.Position, Combatant.Direction(Transform.Position, target), Clock.FixedStep);
         body!.Velocity = d * Combatant.MoveFactor * speed * Clock.FixedStep;
         Combatant.Turn(anim!.Transform, d, turnRate);
         PlayAnimMove();

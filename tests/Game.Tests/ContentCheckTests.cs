@@ -11,10 +11,10 @@ public class ContentCheckTests
     }
 
     [Theory]
-    [InlineData("Scenes/Main", "\"maxLevel\": 6", "\"maxLevel\": 7",
-        "Scenes/Main.json: object \"DataManager\": component DataManager: field \"maxLevel\": level 7 is listed (maxLevel 7) but Data/Level7 and Level/Level7 are missing")]
+    [InlineData("Scenes/Main", "\"maxLevel\": 12", "\"maxLevel\": 13",
+        "Scenes/Main.json: object \"DataManager\": component DataManager: field \"maxLevel\": level 13 is listed (maxLevel 13) but Data/Level13 and Level/Level13 are missing")]
     [InlineData("Level/Level1", "  \"components\": [{\n    \"type\": \"LevelCs\",\n    \"lstPosSpawn\": [{ \"ref\": \"Spawns/Spawn1\" }, { \"ref\": \"Spawns/Spawn2\" }, { \"ref\": \"Spawns/Spawn3\" }],\n    \"lstEnemy\": [{ \"ref\": \"Enemies/Red\" }],\n    \"cam2\": { \"ref\": \"EndCamera\" }\n  }],", "",
-        "Scenes/Main.json: object \"DataManager\": component DataManager: field \"maxLevel\": level 1 is listed (maxLevel 6) but its template Level/Level1 has no LevelCs on its root")]
+        "Scenes/Main.json: object \"DataManager\": component DataManager: field \"maxLevel\": level 1 is listed (maxLevel 12) but its template Level/Level1 has no LevelCs on its root")]
     [InlineData("Templates/Bomb", "{ \"type\": \"BombCs\", \"bombZone\": { \"asset\": \"Templates/BombZone\" } },", "",
         "Templates/Player.json: object \"Player\": component PlayerController: field \"bombPf\": template Templates/Bomb has no BombCs on its root")]
     [InlineData("Templates/EffBomb", "{ \"type\": \"AutoDes\", \"timeDes\": 2 }", "{ \"type\": \"Light\" }",

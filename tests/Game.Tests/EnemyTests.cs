@@ -119,6 +119,32 @@ public class EnemyTests
         Assert.Empty(Scene.FindAll<BombCs>());
     }
 
+    // Walking straight at its goal, an enemy met what lay dead ahead square on and stood there for good: a round
+    // post at its middle (the item beyond it), a wall between it and the player it chases.
+    [Theory]
+    [InlineData("Templates/Pillar", false)]
+    [InlineData("Templates/Bollard", false)]
+    [InlineData("Templates/Block", true)]
+    public void Enemy_WalkingIntoWhatLiesDeadAhead_StepsAsideAndReachesItsGoal(string obstacle, bool chasing)
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        var spawn = game.Level.lstPosSpawn[2];
+        Assert.True(game.StepUntil(() => spawn.item.IsAlive(), 10));
+        var goal = chasing ? game.Player.Transform.Position : spawn.Transform.Position;
+        enemy.Transform.Position = new Vector3(goal.X, enemy.Transform.Position.Y, goal.Z - 7f);
+        var block = Scene.Instantiate(Content.Load<Template>(obstacle));
+        block.Transform.Position = new Vector3(goal.X, 0.6f, goal.Z - 3.5f);
+        if (chasing) block.Transform.LocalScale = new Vector3(3f, 1f, 0.6f);
+        if (chasing) enemy.isBomb = true;
+        else enemy.tar = spawn.item;
+
+        bool reached = game.StepUntil(() => chasing ? !enemy.canMove : enemy.isBomb, 60 * 8);
+
+        Assert.True(reached, $"the enemy stands at {enemy.Transform.Position} before {obstacle} on its way to {goal}");
+    }
+
     [Fact]
     public void Enemy_HoldingABomb_ChasesThePlayerTurningAt300DegreesPerSecond()
     {
