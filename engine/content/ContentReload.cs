@@ -8,7 +8,8 @@ public sealed partial class World
     /// read the world's content and loads <paramref name="scene"/> from it in place of everything not kept across
     /// loads, as <see cref="Scene.Load"/> does. When any file has an error the world is left as it was, playing on
     /// with its last good content, and the errors are logged once each and returned, each line as <c>check</c> prints
-    /// it (file, object, field); empty means reloaded. Call between frames, never inside a hook.
+    /// it (file, object, field); empty means reloaded. The old content's sprites end with the old scene (their
+    /// textures are destroyed). Call between frames, never inside a hook.
     /// </summary>
     public IReadOnlyList<string> ReloadContent(string scene)
     {
@@ -28,9 +29,13 @@ public sealed partial class World
             foreach (var line in errors) log.Write(LogLevel.Error, line);
             return errors;
         }
+        var old = content;
         content = fresh;
         physicsLayers = null;
         Engine.Scene.Load(scene);
+        // The scene that showed the old content's pictures is gone: ending them lets the host free its copies of them.
+        foreach (var asset in old.Loaded)
+            if (asset is Sprite sprite) sprite.Texture.Destroy();
         return [];
     }
 

@@ -12,6 +12,7 @@ public class ContentReloadTests
         Engine.Scene.Load("Scenes/Main");
         var before = Engine.Scene.FindAll<LinkProbe>()[0];
         var record = Engine.Content.Load<CheckedRecord>("Data/Stats");
+        var dot = Engine.Content.Load<Sprite>("Sprites/Dot");
         world.Step(1f / 60f);
 
         content.Write("Scenes/Main", Scene.Replace("\"hp\": 3", "\"hp\": 7"));
@@ -23,6 +24,9 @@ public class ContentReloadTests
         Assert.Equal(7, Engine.Scene.FindAll<LinkProbe>()[0].hp);
         Assert.Equal(9f, Engine.Content.Load<CheckedRecord>("Data/Stats").hp);
         Assert.NotSame(record, Engine.Content.Load<CheckedRecord>("Data/Stats"));
+        // The old picture is ended, so that a host drops what it keeps of it; the new one lives.
+        Assert.True(dot.Texture.IsDestroyed);
+        Assert.False(Engine.Content.Load<Sprite>("Sprites/Dot").Texture.IsDestroyed);
         world.Step(1f / 60f);
     }
 
@@ -81,6 +85,7 @@ public class ContentReloadTests
         content.Write("Templates/Part", """{"name": "Part", "components": [{"type": "MarkerProbe", "size": 2}]}""");
         content.Write("Templates/Holder", """{"name": "Holder", "children": [{"template": "Templates/Part"}]}""");
         content.Write("Data/Stats", """{"type": "CheckedRecord", "hp": 5}""");
+        content.Write("Sprites/Dot", """{"shape": "Circle", "width": 8, "height": 8}""");
         content.Write("Scenes/Main", Scene);
         return content;
     }
