@@ -61,6 +61,8 @@ public sealed record AppOptions
     public (int Width, int Height)? Window { get; init; }
     /// <summary><c>--fixed-step</c>: every window frame steps the world by 1/60 s, whatever the real frame time.</summary>
     public bool FixedStep { get; init; }
+    /// <summary><c>--watch</c>: a saved change to the content reloads it and restarts the level in play (window only).</summary>
+    public bool Watch { get; init; }
     /// <summary>new-record: the record's type name.</summary>
     public string? RecordType { get; init; }
     /// <summary>new-record: the content path of the record to write.</summary>

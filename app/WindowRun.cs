@@ -18,6 +18,7 @@ public static class WindowRun
             using var game = new GameWorld(options, dataDir, output);
             var autoplayer = options.Autoplay ? new AutoPlayer(game.Seed ?? 1) { ContinueAfterResult = true } : null;
             var (window, keep) = WindowFor(options, dataDir, errors);
+            using var reload = options.Watch ? new LiveReload(game, AppPaths.ContentRoot(options), options.Level) : null;
             using var host = new DesktopHost(game.World, new HostOptions
             {
                 Window = window,
@@ -32,6 +33,8 @@ public static class WindowRun
                 FpsReport = options.FpsReport,
                 FixedStep = options.FixedStep,
                 Marks = options.Marks,
+                BeforeStep = reload == null ? null : reload.Poll,
+                Notice = reload == null ? null : () => reload.Notice,
             });
             int code = host.Run(output, errors);
             return code != 0 ? code : game.ReportDeparture(errors);

@@ -36,6 +36,7 @@ public sealed class DesktopHost : IDisposable
     readonly InputFeed input = new();
     readonly WindowPlacement placement;
     readonly FrameStats stats = new();
+    readonly NoticeDrawer notices;
     bool focused;
     long drawTicks;      // time of the last Draw, taken out of the simulation's share
 
@@ -65,6 +66,7 @@ public sealed class DesktopHost : IDisposable
         text = new TextDrawer();
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, text);
+        notices = new NoticeDrawer(text);
         audio = new AudioOut();
         focused = IsWindowFocused();
     }
@@ -112,6 +114,7 @@ public sealed class DesktopHost : IDisposable
         FollowWindowSize();
         placement.Follow();
         float delta = options.FixedStep ? FixedFrameSeconds : Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
+        if (!host.Paused) options.BeforeStep?.Invoke();
         FeedInput();
         long stepStart = Stopwatch.GetTimestamp();
         drawTicks = 0;
@@ -156,6 +159,7 @@ public sealed class DesktopHost : IDisposable
         BeginDrawing();
         scene.Draw(host, stats);
         ui.Draw(host, stats.Counters);
+        if (options.Notice?.Invoke() is { } notice) notices.Draw(notice, GetScreenWidth(), GetScreenHeight());
         if (options.ShowFps) DrawFps();
         Rlgl.DrawRenderBatchActive();
         stats.Lap(FramePhase.Ui);

@@ -19,6 +19,10 @@ public sealed record HostOptions
     public bool Replay { get; init; }
     /// <summary>Feeds each frame's input in place of the mouse, keys and pads (an autoplayer), except while the world is paused, when the person at the window works the menu; null: the mouse, keys and pads, or nothing while replaying.</summary>
     public Action<WorldHost>? Input { get; init; }
+    /// <summary>Runs before each frame that is not paused, ahead of its input (the live content reload, which waits for play to resume); null: nothing.</summary>
+    public Action? BeforeStep { get; init; }
+    /// <summary>Asked each frame, paused or not, for the text to show over the game; null, or a null answer, shows none.</summary>
+    public Func<HostNotice?>? Notice { get; init; }
     /// <summary>Draw the debug marks.</summary>
     public bool Marks { get; init; }
     /// <summary>Where and how the window opens (size, position, full screen); a replay opens at its recorded size instead.</summary>
