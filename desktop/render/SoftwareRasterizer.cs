@@ -5,14 +5,15 @@ namespace BlastArena.Desktop;
 
 /// <summary>
 /// The worker threads of the software GL driver (a virtual display has no GPU). It starts one per
-/// core, and each takes a share of every frame's hand-offs: at 60 frames a second a level cost
-/// 1.8 cores on 15 threads and 1.4 on 4, which still draw a level in under 7 ms. Paced play takes
-/// four; uncapped runs keep them all, since there the frame rate is what counts.
+/// core, and each takes a share of every frame's hand-offs: at 60 frames a second level 1 cost 1.65
+/// cores of this 15-core machine on 4 threads and 1.5 on 2, which still draw the heaviest level
+/// at 83 frames a second. Paced play takes two; uncapped runs keep them all, since there the frame
+/// rate is what counts.
 /// </summary>
 internal static partial class SoftwareRasterizer
 {
     /// <summary>Threads for paced play.</summary>
-    public const int PacedThreads = 4;
+    public const int PacedThreads = 2;
 
     /// <summary>
     /// Opens the window through <paramref name="open"/> with <paramref name="threads"/> driver threads,
