@@ -74,7 +74,7 @@ public sealed class PauseTests
         var before = (probe.frames, probe.lateFrames, probe.physicsSteps, probe.routineSteps, probe.delayedCalls, Clock.Time, Clock.UnscaledTime, ball.Transform.Position, grown.Transform.LocalScale);
         float soundAt = sound.Time;
         long frame = Clock.Frame;
-        new SceneObject("Late").Add<Probe>();
+        var late = new SceneObject("Late").Add<Probe>();   // made while paused: its first frame waits for play
         Step(world, 30);
 
         Assert.Equal(before, (probe.frames, probe.lateFrames, probe.physicsSteps, probe.routineSteps, probe.delayedCalls, Clock.Time, Clock.UnscaledTime, ball.Transform.Position, grown.Transform.LocalScale));
@@ -82,11 +82,12 @@ public sealed class PauseTests
         Assert.Equal(soundAt + 30 * Frame, sound.Time, 1e-4f);
         Assert.Equal(0f, Clock.Delta);
         Assert.Equal(1f, Clock.Scale);
-        Assert.Equal(1, probe.firstFrames);
+        Assert.Equal(0, late.firstFrames);
 
         Pause.IsPaused = false;
         Step(world, 1);
         Assert.Equal(before.frames + 1, probe.frames);
+        Assert.Equal(1, late.firstFrames);
         Assert.Equal(before.routineSteps + 1, probe.routineSteps);
         Assert.True(ball.Transform.Position.Y < before.Position.Y);
         Assert.Equal(Frame, Clock.UnscaledTime - before.UnscaledTime, 1e-5f);
