@@ -130,8 +130,8 @@ public sealed class AnimationPlayer : Component
             var rotation = track < 0 ? restRotations[i] : s.Tracks[track].SampleRotation(time, restRotations[i]);
             if (w < 1f)
             {
-                position = Vector3.Lerp(fadePositions[i], position, w);
-                rotation = Quaternion.Slerp(fadeRotations[i], rotation, w);
+                position = PortableMath.Lerp(fadePositions[i], position, w);
+                rotation = PortableMath.Slerp(fadeRotations[i], rotation, w);
             }
             bone.LocalPosition = position;
             bone.LocalRotation = rotation;

@@ -39,7 +39,7 @@ public sealed class Camera : Component
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var local = PortableMath.Rotate(world - Transform.Position, PortableMath.Inverse(Transform.Rotation));
         float depth = -local.Z;
         float halfHeight = HalfHeightAtUnitDistance;
         var size = ScreenSize;
@@ -57,8 +57,8 @@ public sealed class Camera : Component
         float ndcY = screen.Y / size.Y * 2f - 1f;
         var local = new Vector3(ndcX * halfHeight * (size.X / size.Y), ndcY * halfHeight, -1f);
         var rotation = Transform.Rotation;
-        var origin = Transform.Position + Vector3.Transform(local * nearClip, rotation);
-        return new Ray(origin, Vector3.Normalize(Vector3.Transform(local, rotation)));
+        var origin = Transform.Position + PortableMath.Rotate(local * nearClip, rotation);
+        return new Ray(origin, Vector3.Normalize(PortableMath.Rotate(local, rotation)));
     }
 
     /// <summary><see cref="ScreenPointToRay(Vector2)"/> ignoring the point's z.</summary>
@@ -74,7 +74,7 @@ public sealed class Camera : Component
     // The screen this camera is seen on: its own world's, whichever world is current.
     Vector2 ScreenSize => Screen.SizeOf(Owner.World);
 
-    float HalfHeightAtUnitDistance => MathF.Tan(fieldOfView * 0.5f * Motion.Deg2Rad);
+    float HalfHeightAtUnitDistance => PortableMath.Tan(fieldOfView * 0.5f * Motion.Deg2Rad);
 
     /// <inheritdoc/>
     protected internal override void OnEnabled() => PresentationRegistry.Of(this).cameras.Add(this);

@@ -96,8 +96,8 @@ public sealed class CameraBrain : Component
         blendElapsed += Home.time.Delta;
         float t = blendSeconds <= 0f ? 1f : MathF.Min(1f, blendElapsed / blendSeconds);
         float eased = t * t * (3f - 2f * t);
-        Transform.Position = Vector3.Lerp(fromPosition, targetPosition, eased);
-        Transform.Rotation = Quaternion.Slerp(fromRotation, targetRotation, eased);
+        Transform.Position = PortableMath.Lerp(fromPosition, targetPosition, eased);
+        Transform.Rotation = PortableMath.Slerp(fromRotation, targetRotation, eased);
         if (camera != null) camera.fieldOfView = fromFieldOfView + (targetFieldOfView - fromFieldOfView) * eased;
         if (active == null && t >= 1f) driving = false;
     }
@@ -121,8 +121,8 @@ public sealed class CameraBrain : Component
             return;
         }
         float phase = (float)(now - shakeStart) * shakeFrequency * MathF.Tau;
-        float x = 0.7f * MathF.Sin(phase) + 0.3f * MathF.Sin(phase * 2.31f + 1.3f);
-        float y = 0.7f * MathF.Sin(phase * 1.17f + 2.1f) + 0.3f * MathF.Sin(phase * 2.73f + 0.4f);
+        float x = 0.7f * PortableMath.Sin(phase) + 0.3f * PortableMath.Sin(phase * 2.31f + 1.3f);
+        float y = 0.7f * PortableMath.Sin(phase * 1.17f + 2.1f) + 0.3f * PortableMath.Sin(phase * 2.73f + 0.4f);
         shakeOffset = (Transform.Right * x + Transform.Up * y) * strength;
     }
 
