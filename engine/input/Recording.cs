@@ -245,7 +245,7 @@ public sealed class Recording
         new($"replay '{path}', line {index + 1}: {problem} (line: \"{Shown(line)}\")");
 
     /// <summary>At most 80 characters of <paramref name="text"/>, for a message: a damaged line may be thousands long.</summary>
-    internal static string Shown(string text) => text.Length <= 80 ? text : string.Concat(text.AsSpan(0, 77), "...");
+    public static string Shown(string text) => text.Length <= 80 ? text : string.Concat(text.AsSpan(0, 77), "...");
 
     /// <summary>Text as one token: "%", "=", spaces and control characters as %XX, and "-" for the empty text.</summary>
     internal static string Token(string text)
