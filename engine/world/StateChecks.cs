@@ -43,6 +43,9 @@ public sealed class StateChecks
     /// <summary>Where each check prints one line, <c>hash SECONDS s frame FRAME HASH</c>; null prints nothing.</summary>
     public TextWriter? Print { get; set; }
 
+    /// <summary>How many of the replayed recording's checks have been compared so far.</summary>
+    public int Compared => expectedIndex;
+
     /// <summary>The first check where the replay differs from its recording: at which second, and which value of which object; null while none has.</summary>
     public string? Departure { get; private set; }
 

@@ -49,7 +49,7 @@ public sealed class RecordingTests : IDisposable
         { "# blast-arena recording\nformat 2", "hello", "not a recording" },
         { "seed 42", "seed forty", "line 4: expected 'seed INTEGER'" },
         { "seed 42\n", "", "has no 'seed' line" },
-        { "content 1\n", "", "has no 'content' line" },
+        { "content 2\n", "", "has no 'content' line" },
         { "1 screen 540 960", "1 screen 540 -960", "height '-960' is not a whole number ≥ 1" },
         { "check 60 ", "check sixty ", "expected 'check FRAME SECONDS HASH'" },
         { "check 150 ", "check 120 ", "checks must come in frame order, and frame 120 is not after 120" },
@@ -131,6 +131,6 @@ public sealed class RecordingTests : IDisposable
         using var world = new World(new WorldSettings { ContentRoot = content, LogSinks = [] });
 
         var error = Assert.Throws<RecordingException>(() => recording.PlayOn(world));
-        Assert.Equal($"replay '{path}': recorded with content version 1, this content is version 7", error.Message);
+        Assert.Equal($"replay '{path}': recorded with content version 2, this content is version 7", error.Message);
     }
 }
