@@ -59,18 +59,22 @@ internal static class FuzzBench
 
         var cases = saved != null
             ? Directory.EnumerateFiles(saved, "mutation.txt", SearchOption.AllDirectories).Select(f => Path.GetDirectoryName(f)!).Order(StringComparer.Ordinal).Select(FuzzCase.Read)
-            : Enumerable.Range(0, contentCases).Select(i => FuzzCorpus.Content(contentRoot, files, seed, i))
+            : FuzzCorpus.Seeds(contentRoot)
+                .Concat(Enumerable.Range(0, contentCases).Select(i => FuzzCorpus.Content(contentRoot, files, seed, i)))
                 .Concat(Enumerable.Range(0, storeCases).Select(i => FuzzCorpus.Store(seed, i)))
                 .Concat(Enumerable.Range(0, commandCases).Select(i => FuzzCorpus.CommandLine(seed, i)));
 
         int inputs = 0, crashes = 0;
         var outcomes = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var kinds = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var c in cases)
         {
             if (Volatile.Read(ref stopped) != null) break;
             if (only != null && c.Name != only) continue;
             if (write != null) c.Write(Path.Combine(write, c.Kind.ToString(), c.Name));
             inputs++;
+            string kind = (c.Name.StartsWith("seed-", StringComparison.Ordinal) ? "seed " : "") + KindName(c.Kind);
+            kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
             var verdict = Bounded(runner, c, out bool hung);
             if (only != null) Console.WriteLine($"{c.Name} ({c.Mutation}): {verdict.Detail}");
             if (!verdict.Crashed)
@@ -89,6 +93,7 @@ internal static class FuzzBench
             }
         }
         foreach (var (outcome, count) in outcomes) Console.WriteLine($"  {count,5}  {outcome}");
+        Console.WriteLine($"cases: {string.Join(", ", kinds.Select(k => $"{k.Key} {k.Value}"))}");
         Console.WriteLine($"fuzz: {inputs} inputs, {crashes} crashes{(stopped == null ? "" : $" ({stopped})")}");
         return crashes == 0 && stopped == null ? 0 : 1;
     }
@@ -114,6 +119,8 @@ internal static class FuzzBench
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(sandbox.Root, "xdg"));
         Directory.SetCurrentDirectory(sandbox.Root);
     }
+
+    static string KindName(FuzzKind kind) => kind switch { FuzzKind.Content => "content", FuzzKind.Store => "store", _ => "command line" };
 
     static string Short(string text) => text.Length <= 160 ? text : text[..157] + "...";
 }
