@@ -104,19 +104,37 @@ public sealed class HostileInputTests : IDisposable
     [Fact]
     public void ContentFile_ThatIsAFifo_IsAContentErrorOfThatFile()
     {
-        string content = Path.Combine(folder, "content");
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "content"), "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(content, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "content"), file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        string content = CopyOfContent();
         File.Delete(Path.Combine(content, "Data", "Level1.json"));
         Fifo("content/Data/Level1.json");
 
         var (code, output, _) = Run("check", "--content", content);
         Assert.Equal(1, code);
         Assert.Contains($"Data/Level1.json: {Path.Combine(content, "Data", "Level1.json")} is a FIFO, not a regular file\n", output);
+    }
+
+    [Fact]
+    public void Play_WithABrokenContentVersion_StopsAsCheckDoes()
+    {
+        string content = CopyOfContent();
+        File.WriteAllText(Path.Combine(content, "Data", "ContentVersion.json"), "{ \"type\": \"ContentVersion\", \"version\": \"two\" }");
+        var (code, _, errors) = Run("--headless", "--frames", "10", "--content", content, "--data-dir", Path.Combine(folder, "data"));
+        Assert.Equal(1, code);
+        Assert.StartsWith("blast-arena: stopped by 1 content error", errors);
+        Assert.Equal(1, Run("check", "--content", content).code);
+    }
+
+    string CopyOfContent()
+    {
+        string content = Path.Combine(folder, "content");
+        string source = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return content;
     }
 
     [Theory]
