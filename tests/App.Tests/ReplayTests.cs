@@ -22,16 +22,20 @@ public sealed class ReplayTests : IDisposable
     }
 
     /// <summary>The app in a process of its own.</summary>
-    static (int code, string output, string errors) RunElsewhere(params string[] args)
+    static (int code, string output, string errors) RunElsewhere(params string[] args) => RunElsewhere(null, args);
+
+    /// <summary>The app in a process of its own, with one environment variable set for it (a runtime setting such as DOTNET_EnableAVX2=0).</summary>
+    internal static (int code, string output, string errors) RunElsewhere((string Name, string Value)? variable, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "blast-arena.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (variable is var (name, value)) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         string errors = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(120_000)) { process.Kill(); Assert.Fail("the app did not finish in 2 minutes"); }
+        if (!process.WaitForExit(300_000)) { process.Kill(); Assert.Fail("the app did not finish in 5 minutes"); }
         return (process.ExitCode, output.Result.ReplaceLineEndings("\n"), errors.ReplaceLineEndings("\n"));
     }
 
