@@ -221,6 +221,44 @@ internal static class FuzzCorpus
                 FuzzKind.CommandLine, string.Join(' ', args), [], [.. args, "--data-dir", "{data}"]);
     }
 
+    /// <summary>
+    /// Every numeric stored field of every component and record type the content uses, set to each extreme number in
+    /// the first file that has the type (the main scene, then levels, then templates first, as play meets them).
+    /// </summary>
+    public static IEnumerable<FuzzCase> EveryField(string contentRoot, IReadOnlyList<string> files)
+    {
+        static int Rank(string f) => f == "Scenes/Main.json" ? 0 : f.StartsWith("Level/", StringComparison.Ordinal) ? 1 : f.StartsWith("Templates/", StringComparison.Ordinal) ? 2 : 3;
+        var ordered = files.Where(f => !f.StartsWith("Scenes/", StringComparison.Ordinal) || f == "Scenes/Main.json").OrderBy(Rank).ThenBy(f => f, StringComparer.Ordinal).ToList();
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in ordered)
+        {
+            var text = File.ReadAllText(Path.Combine(contentRoot, file));
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(text, "\"type\":\\s*\"(\\w+)\""))
+            {
+                string type = m.Groups[1].Value;
+                if (!done.Add(type)) continue;
+                foreach (var field in JsonMutator.StoredNumbers(type))
+                    foreach (var value in JsonMutator.ExtremeNumbers)
+                    {
+                        var tree = System.Text.Json.Nodes.JsonNode.Parse(text, documentOptions: options)!;
+                        var host = First(tree, type)!;
+                        host[field] = value is "NaN" or "Infinity" or "-Infinity" ? System.Text.Json.Nodes.JsonValue.Create(value)
+                            : System.Text.Json.Nodes.JsonNode.Parse(value);
+                        yield return new FuzzCase($"field-{type}-{field}-{value}", FuzzKind.Content, $"{file}: {type}.{field} = {value}", [new FuzzFile(file, Encoding.UTF8.GetBytes(tree.ToJsonString()))], []);
+                    }
+            }
+        }
+    }
+
+    static System.Text.Json.Nodes.JsonObject? First(System.Text.Json.Nodes.JsonNode? node, string type) => node switch
+    {
+        System.Text.Json.Nodes.JsonObject o when o["type"] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out string? t) && t == type => o,
+        System.Text.Json.Nodes.JsonObject o => o.Select(p => First(p.Value, type)).FirstOrDefault(f => f != null),
+        System.Text.Json.Nodes.JsonArray a => a.Select(i => First(i, type)).FirstOrDefault(f => f != null),
+        _ => null,
+    };
+
     // Valid frame counts stay small, so a case that runs is short; wrong ones come in every form.
     static string Frames(Random rng) => rng.Next(3) == 0 ? Pick(rng, BadIntegers) : rng.Next(0, 31).ToString(CultureInfo.InvariantCulture);
 

@@ -116,7 +116,7 @@ internal sealed class JsonMutator(Random rng)
         }
     }
 
-    static readonly string[] ExtremeNumbers = ["NaN", "Infinity", "-Infinity", "1e38", "-1e38", "3.4e38", "-1", "0", "1e-30", "2147483647", "-2147483648", "1e9"];
+    internal static readonly string[] ExtremeNumbers = ["NaN", "Infinity", "-Infinity", "1e38", "-1e38", "3.4e38", "-1", "0", "1e-30", "2147483647", "-2147483648", "1e9"];
 
     /// <summary>
     /// One numeric stored field of a component or record in the file, whether the file sets it or not, set to a value at
@@ -138,7 +138,7 @@ internal sealed class JsonMutator(Random rng)
     static readonly Dictionary<string, string[]> numberFields = [];
 
     // Public float and int fields of the engine's and the game's component and record types, by the name content gives them.
-    static string[] StoredNumbers(string typeName)
+    internal static string[] StoredNumbers(string typeName)
     {
         lock (numberFields)
         {

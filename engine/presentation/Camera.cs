@@ -76,6 +76,17 @@ public sealed class Camera : Component
 
     float HalfHeightAtUnitDistance => PortableMath.Tan(fieldOfView * 0.5f * Motion.Deg2Rad);
 
+    /// <summary>The widest field of view content may give: the screen-to-ray conversion takes the tangent of half of it.</summary>
+    public const float MaxFieldOfView = 170f;
+
+    /// <summary>A field of view, near and far planes the conversions stay finite with: at 0 or 180 degrees every pointer ray and screen point is NaN.</summary>
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        check.Range(nameof(fieldOfView), fieldOfView, 0f, MaxFieldOfView, "degrees of the vertical view; pointer rays and screen points are taken through it", aboveMin: true);
+        check.Range(nameof(nearClip), nearClip, 0f, 100f, "rays start this far in front of the camera", aboveMin: true);
+        check.Range(nameof(farClip), farClip, nearClip, 1e6f, "the far plane lies beyond the near one", aboveMin: true);
+    }
+
     /// <inheritdoc/>
     protected internal override void OnEnabled() => PresentationRegistry.Of(this).cameras.Add(this);
     /// <inheritdoc/>

@@ -56,6 +56,16 @@ public sealed class CameraBrain : Component
         shakeStart = now;
     }
 
+    /// <summary>Every value within the range the camera's placement stays finite in: a NaN blend puts the view, and every pointer ray through it, nowhere.</summary>
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        check.Range(nameof(blendSeconds), blendSeconds, 0f, 60f, "a switch of view blends over this many seconds (0 cuts)");
+        check.Range(nameof(shakeAmplitude), shakeAmplitude, 0f, 10f, "the largest view offset of a shake, in units");
+        check.Range(nameof(shakeSeconds), shakeSeconds, 0f, 10f, "a shake lasts this many seconds");
+        check.Range(nameof(shakeRange), shakeRange, 0f, 10_000f, "sources farther than this shake nothing");
+        check.Range(nameof(shakeFrequency), shakeFrequency, 0f, 1000f, "oscillations per second of a shake");
+    }
+
     /// <summary><see cref="Shake"/> on the brain of <see cref="Camera.Main"/>; nothing when there is no main camera or it has no brain.</summary>
     public static void ShakeMain(Vector3 source)
     {

@@ -20,6 +20,10 @@ public sealed class VirtualCamera : Component
     /// <summary>Vertical field of view in degrees given to the main camera.</summary>
     public float fieldOfView = 60f;
 
+    /// <summary>The field of view it gives the main camera must be one that camera takes.</summary>
+    protected internal override void OnContentCheck(ContentCheck check) =>
+        check.Range(nameof(fieldOfView), fieldOfView, 0f, Camera.MaxFieldOfView, "degrees of the view given to the main camera", aboveMin: true);
+
     internal long activation;
 
     /// <summary>Where this camera would put the main camera now.</summary>
