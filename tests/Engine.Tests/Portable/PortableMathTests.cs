@@ -76,7 +76,9 @@ public sealed class PortableMathTests
             { Fold(ref space, q.X); Fold(ref space, q.Y); Fold(ref space, q.Z); Fold(ref space, q.W); }
             foreach (var r in (Vector3[])[PortableMath.Rotate(v, a), PortableMath.TransformPoint(v, m), PortableMath.TransformPoint(v, inverse), PortableMath.Lerp(v, -v, u)])
             { Fold(ref space, r.X); Fold(ref space, r.Y); Fold(ref space, r.Z); }
-            Fold(ref space, PortableMath.Dot(a, b));
+            // Lanes of unlike size, some zero: where the order of summing them shows.
+            float M() => F(100) * (rng.Next(4) == 0 ? 1e-3f : 1f) * (rng.Next(8) == 0 ? 0f : 1f);
+            Fold(ref space, PortableMath.Dot(new Quaternion(M(), M(), M(), M()), new Quaternion(M(), M(), M(), M())));
         }
         return [$"trig {trig:x16}", $"space {space:x16}"];
     }
