@@ -124,7 +124,7 @@ public sealed class InputScript
 
     /// <summary>
     /// After the last <see cref="TryRead"/> of a load: sorts the events by frame (lines of one frame keep their order)
-    /// and returns what breaks a limit (events past the last recorded frame, too many in one frame), or null.
+    /// and returns what breaks a limit (too many events in one frame, an event past <see cref="MaxFrames"/>), or null.
     /// </summary>
     internal string? FinishLoad()
     {
