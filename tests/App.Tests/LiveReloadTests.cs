@@ -37,6 +37,7 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Equal(["Data/Level2.json"], reload.Notice.Lines);
         Assert.Null(reload.Errors);
         Assert.Equal(2, DataManager.Ins.curLevel);
+        Assert.False(DataManager.Ins.SavesLevel, "a level --level chose is still not saved after a reload");
         var player = PlayerController.Ins;
 
         // Broken: the error is shown as check prints it, and the level in play goes on untouched.
