@@ -44,11 +44,13 @@ internal sealed class InputState
     }
 
     /// <summary>
-    /// Step 1: the script's events for this frame join the host's; all are applied in order and
-    /// raised. In a paused frame pointer and finger events change the fingers and reach the UI only;
-    /// the first frame after a pause raises what changed meanwhile before its own events.
+    /// Step 1: the script's events for this frame join the host's; all are applied in order and raised, each
+    /// position clamped to the screen of <paramref name="screen"/> pixels: a point far off it (a damaged
+    /// recording, a host gone wrong) would make rays and bar placements that are not finite. In a paused
+    /// frame pointer and finger events change the fingers and reach the UI only; the first frame after a
+    /// pause raises what changed meanwhile before its own events.
     /// </summary>
-    internal void Dispatch(long frame, bool paused)
+    internal void Dispatch(long frame, Vector2 screen, bool paused)
     {
         player?.FeedFrame(this, frame);
         pointerDown = pointerUp = false;
@@ -59,7 +61,11 @@ internal sealed class InputState
         // Handlers may feed events (a test, a tool); those wait for the next frame.
         dispatching.AddRange(pending);
         pending.Clear();
-        for (int i = 0; i < dispatching.Count; i++) Apply(dispatching[i], frame, paused);
+        for (int i = 0; i < dispatching.Count; i++)
+        {
+            var e = dispatching[i];
+            Apply(e with { Position = Vector2.Clamp(e.Position, Vector2.Zero, screen) }, frame, paused);
+        }
         dispatching.Clear();
         pointerHeld = fingers[0].IsDown || pointerDown;
     }
@@ -133,7 +139,8 @@ public sealed partial class World
     {
         input.player?.ApplyScreen(this, time.Frame);
         input.recorder?.RecordScreen(time.Frame, presentation.screenWidth, presentation.screenHeight);
-        ui.FollowScreenSize(Screen.SizeOf(this));
-        input.Dispatch(time.Frame, paused);
+        var screen = Screen.SizeOf(this);
+        ui.FollowScreenSize(screen);
+        input.Dispatch(time.Frame, screen, paused);
     }
 }

@@ -98,7 +98,7 @@ public sealed class AutoPlayer
         {
             // The throw goes from the anchor toward the finger: aim from the anchor, release next frame.
             float error = (float)(random.NextDouble() * 2 - 1) * AimError * MathF.PI / 180f;
-            aim = Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, error));
+            aim = PortableMath.Rotate(aim, PortableMath.FromAxisAngle(Vector3.UnitY, error));
             Drag(host, ScreenOf(Floor(player.cube1.Transform.Position) + aim * AimLead));
             releaseNext = true;
             return;
