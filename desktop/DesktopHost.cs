@@ -120,7 +120,6 @@ public sealed class DesktopHost : IDisposable
         drawTicks = 0;
         world.Step(delta > 0f ? delta : FixedFrameSeconds);        // draws in its step 6
         stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart) - TimeSpan.FromTicks(drawTicks));
-        audio.Pump(host);
         textures.Sweep();
         stats.AddFrame(Stopwatch.GetElapsedTime(start), GetFrameTime());
     }
@@ -163,6 +162,9 @@ public sealed class DesktopHost : IDisposable
         if (options.ShowFps) DrawFps();
         Rlgl.DrawRenderBatchActive();
         stats.Lap(FramePhase.Ui);
+        // This frame's new sounds go to the device before the picture is shown and the frame waits for
+        // its turn, so they are heard with the picture rather than a frame's wait after it.
+        audio.Pump(host);
         EndDrawing();
         stats.Lap(FramePhase.Swap);
         drawTicks = Stopwatch.GetElapsedTime(start).Ticks;

@@ -82,7 +82,8 @@ public sealed class RecordedSoundTests(ITestOutputHelper output)
             Input = host =>
             {
                 if (Done()) { Application.Quit(); return; }
-                // An explosion's effect made in the last step: its clip was handed to the mixer as that frame ended.
+                // An explosion's effect made in the last frame: the blast is seen when that frame's picture is
+                // shown, just before the frame waited for its turn and this one began.
                 Scene.FindAll(effects);
                 foreach (var e in effects)
                     if (e.Owner.Name == "EffBomb" && seen.Add(e.Owner.Id))
