@@ -47,8 +47,8 @@ public sealed record AppOptions
     public string? Record { get; init; }
     /// <summary><c>--replay FILE</c>: a recorded session played again, its state compared with the recording's.</summary>
     public string? Replay { get; init; }
-    /// <summary><c>--autoplay</c>: the level played through the pointer by the autoplayer.</summary>
-    public bool Autoplay { get; init; }
+    /// <summary><c>--autoplay [PROFILE]</c>: the level played through the pointer by the autoplayer of this profile; null: by the person at the window.</summary>
+    public AutoPlayProfile? Autoplay { get; init; }
     /// <summary><c>--hash-every SECONDS</c>: the state hash printed every so many real seconds (and recorded at that interval).</summary>
     public float? HashEvery { get; init; }
     /// <summary><c>--fps</c>: frame rate shown.</summary>

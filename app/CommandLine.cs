@@ -15,7 +15,8 @@ public static class CommandLine
           blast-arena [OPTIONS]                              play in the window
           blast-arena --headless --frames N [OPTIONS]        step N frames of 1/60 s without a window
           blast-arena --replay FILE [--headless] [OPTIONS]   play a recorded session again
-          blast-arena --autoplay [--headless] [OPTIONS]      watch the autoplayer play (headless: one level)
+          blast-arena --autoplay [PROFILE] [--headless] [OPTIONS]
+                                                             watch the autoplayer play (headless: one level)
           blast-arena check [--content DIR]                  load every content file and report every error
           blast-arena new-record <Type> <path> [--content DIR]
                                                              write a record of <Type> with default values
@@ -33,7 +34,10 @@ public static class CommandLine
           --record FILE      record the session to FILE (seed, start values, input and state hashes)
           --replay FILE      replay a recorded session (its scene, seed and level); reports where it departs
           --hash-every S     print the state hash every S seconds (and record it at that interval)
-          --autoplay         the autoplayer plays through the pointer (headless: until the level's result)
+          --autoplay [PROFILE]
+                             the autoplayer plays through the pointer (headless: until the level's result);
+                             PROFILE is expert (the default: quick, sharp, dodges everything) or novice
+                             (reacts late, drags at a person's speed, misses more, dodges less: a new player)
           --fps              show the frame rate
           --fps-report       print frame times at exit
           --fixed-step       step 1/60 s every frame, so frame N shows the same moment in any build
@@ -80,7 +84,7 @@ public static class CommandLine
                 case "--marks": options = options with { Marks = true }; break;
                 case "--fps": options = options with { Fps = true }; break;
                 case "--fps-report": options = options with { FpsReport = true }; break;
-                case "--autoplay": options = options with { Autoplay = true }; break;
+                case "--autoplay": options = options with { Autoplay = Profile(args, ref i, out error) }; break;
                 case "--fixed-step": options = options with { FixedStep = true }; break;
                 case "--no-shadows": options = options with { Touches = options.Touches & ~Touches.ContactShadows }; break;
                 case "--no-shake": options = options with { Touches = options.Touches & ~Touches.CameraShake }; break;
@@ -117,8 +121,8 @@ public static class CommandLine
     static ParseResult Run(AppOptions options, List<string> positional, bool headless)
     {
         if (positional.Count > 0) return Fail($"unknown command '{positional[0]}'");
-        if (headless && options.Frames == null && options.Replay == null && !options.Autoplay) return Fail("--headless: needs --frames N (or --replay FILE, or --autoplay)");
-        if (options.Autoplay && options.Replay != null) return Fail("--autoplay: a replay plays its recorded input");
+        if (headless && options.Frames == null && options.Replay == null && options.Autoplay == null) return Fail("--headless: needs --frames N (or --replay FILE, or --autoplay)");
+        if (options.Autoplay != null && options.Replay != null) return Fail("--autoplay: a replay plays its recorded input");
         if (options.Screenshot != null && options.Frames == null) return Fail("--screenshot: needs --frames N");
         if (options.Screenshot != null && headless) return Fail("--screenshot: needs the window; drop --headless");
         if (options.Replay != null && ReplaySets(options) is { } fixedByReplay) return Fail($"{fixedByReplay}: a replay plays the one it recorded");
@@ -155,6 +159,17 @@ public static class CommandLine
         else if (value < min)
             error = $"{option}: must be {min} or more, not {value}";
         return value;
+    }
+
+    /// <summary>The profile named after <c>--autoplay</c>, or the expert when none is; a play command takes no other word.</summary>
+    static AutoPlayProfile? Profile(IReadOnlyList<string> args, ref int i, out string? error)
+    {
+        error = null;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith('-')) return AutoPlayProfile.Expert;
+        string name = args[++i];
+        if (AutoPlayProfile.Named(name) is { } profile) return profile;
+        error = $"--autoplay: no profile '{name}' (the profiles: {string.Join(", ", AutoPlayProfile.All.Select(p => p.Name))})";
+        return null;
     }
 
     static float? Seconds(IReadOnlyList<string> args, ref int i, out string? error)

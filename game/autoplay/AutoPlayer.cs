@@ -9,6 +9,8 @@ using BlastArena.Engine.Hosting;
 /// incoming bombs and blasts, toward an enemy while holding a bomb, releases to throw once one is in
 /// line, and fetches a health pack when hurt. It never calls the game; with
 /// <see cref="ContinueAfterResult"/> it also taps the result panel's button, so a demo goes on.
+/// Its <see cref="AutoPlayProfile"/> sets how sharply it plays: how often it looks, how late and how fast
+/// its finger follows, how far its throws miss and how much of what flies at it it notices.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -26,32 +28,49 @@ public sealed class AutoPlayer
     public const float ThrowerRadius = 4.5f;
     /// <summary>Distance ahead within which a wall or a box turns the run along it.</summary>
     public const float LookAhead = 1.2f;
-    /// <summary>Real seconds between two looks at the level: the finger keeps its course in between.</summary>
-    public const float Reaction = 0.2f;
-    /// <summary>Degrees a throw may miss its aim by, either way.</summary>
-    public const float AimError = 10f;
     /// <summary>Real seconds without progress after which a run turns aside, and for which it does.</summary>
     public const float StuckSeconds = 0.8f;
     /// <summary>Real seconds the result panel is shown before its button is tapped.</summary>
     public const float ResultPause = 2.5f;
+    /// <summary>Real seconds for which a noticed thrower stays noticed (or unnoticed) before it is judged again.</summary>
+    public const float ThrowerNotice = 3f;
 
     // Refilled every look; sized for a busy arena so steady play does not grow them.
     readonly List<BombCs> bombs = new(16);
     readonly List<BombZone> blasts = new(16);
     readonly List<Item> items = new(16);
     readonly List<UiButton> buttons = new(16);
-    readonly Random random;
+    // Decisions on their way to the finger, oldest first: a ring, so that a reaction delay allocates nothing.
+    readonly Intent[] pending = new Intent[8];
+    int pendingStart, pendingCount;
+    readonly AutoPlayProfile profile;
+    readonly Random random, noticing;
+    // The threats judged lately, a ring: more than ever fly at once, so none is judged twice while it lives.
+    readonly Judgement[] judged = new Judgement[32];
+    int nextJudged;
     LevelCs? playing;
     // Real-time marks in full precision: the float clock moves in steps of 1/16 s after six days and of 1/2 s
-    // after seven weeks, where a look every Reaction seconds came every frame and a level's seconds were rounded.
-    double startedAt, nextLook, progressSince, detourUntil;
+    // after seven weeks, where a look every fifth of a second came every frame and a level's seconds were rounded.
+    double startedAt, nextLook, progressSince, detourUntil, pressAt = double.NaN;
     float resultShown, detourSide = 1f;
-    bool down, releaseNext;
-    Vector2 finger;
+    bool down, releaseNext, throwArmed;
+    // Where the finger is (on the glass while down, above it while lifted) and where it is travelling to.
+    Vector2 finger, fingerGoal;
     Vector3 progressFrom;
 
-    /// <summary>An autoplayer whose aim errs as <paramref name="seed"/> has it, the same way each time.</summary>
-    public AutoPlayer(int seed = 1) => random = new Random(seed);
+    /// <summary>An <see cref="AutoPlayProfile.Expert"/> autoplayer whose aim errs as <paramref name="seed"/> has it, the same way each time.</summary>
+    public AutoPlayer(int seed = 1) : this(AutoPlayProfile.Expert, seed) { }
+
+    /// <summary>An autoplayer that plays as <paramref name="profile"/> says, erring as <paramref name="seed"/> has it, the same way each time.</summary>
+    public AutoPlayer(AutoPlayProfile profile, int seed = 1)
+    {
+        this.profile = profile;
+        random = new Random(seed);
+        noticing = new Random(~seed);
+    }
+
+    /// <summary>How sharply it plays.</summary>
+    public AutoPlayProfile Profile => profile;
 
     /// <summary>Whether the result panel's button (next level after a win, replay after a loss) is tapped once the panel has shown a while.</summary>
     public bool ContinueAfterResult { get; init; }
@@ -67,15 +86,18 @@ public sealed class AutoPlayer
         var player = PlayerController.Ins;
         // A level just loaded: its player adopts the drag markers a frame later.
         if (!level.IsAlive() || !player.IsAlive() || player.cube1 == null || Camera.Main == null) return;
+        double now = Clock.PreciseUnscaledTime;
         if (level != playing)
         {
             playing = level;
-            startedAt = Clock.PreciseUnscaledTime;
+            startedAt = now;
             Result = null;
+            // The first touch of a level comes once the player has taken it in.
+            pressAt = now + profile.ReactionSeconds;
         }
         if (level.isComplete || player.isDie)
         {
-            if (Result == null && ShownResult() is bool won) Result = new LevelResult(won, (float)(Clock.PreciseUnscaledTime - startedAt), player.hp);
+            if (Result == null && ShownResult() is bool won) Result = new LevelResult(won, (float)(now - startedAt), player.hp);
             if (down) Up(host);
             if (ContinueAfterResult) TapResultButton(host);
             return;
@@ -87,37 +109,106 @@ public sealed class AutoPlayer
         var at = Floor(player.Transform.Position);
         if (!down)
         {
-            Press(host, ScreenOf(at));
+            // The finger travels through the air to the player before it presses there.
+            var under = ScreenOf(at);
+            if (double.IsNaN(pressAt)) pressAt = now + Travel(finger, under);
+            if (now >= pressAt) Press(host, under);
             return;
         }
-        // A person looks and reacts a few times a second; between two looks the finger stays.
-        if (Clock.PreciseUnscaledTime < nextLook) return;
-        nextLook = Clock.PreciseUnscaledTime + Reaction;
+        if (!ActOnDue(host, player, now)) return;
+        MoveFinger(host);
+        // A person looks and reacts a few times a second; between two looks the finger keeps its course.
+        // A throw on its way is seen through before anything else is decided.
+        if (now < nextLook || throwArmed || Planned(Act.Throw)) return;
+        nextLook = now + profile.LookSeconds;
         Collect();
         if (player.isBomb && Aim(level, at, out var aim))
         {
-            // The throw goes from the anchor toward the finger: aim from the anchor, release next frame.
-            float error = (float)(random.NextDouble() * 2 - 1) * AimError * MathF.PI / 180f;
-            aim = Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, error));
-            Drag(host, ScreenOf(Floor(player.cube1.Transform.Position) + aim * AimLead));
-            releaseNext = true;
+            // The throw goes from the anchor toward the finger: the finger is drawn that way, and lifted once there.
+            float error = (float)(random.NextDouble() * 2 - 1) * profile.AimErrorDegrees * MathF.PI / 180f;
+            Plan(host, player, now, Act.Throw, Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, error)));
             return;
         }
         var goal = Goal(player, level, at);
-        var flee = Danger(player, level, at);
+        var flee = Danger(player, level, at, now);
         var direction = Slide(at, Slide(at, flee.LengthSquared() > 0.04f ? Vector3.Normalize(flee * 2f + goal) : goal));
         direction = Unstick(at, direction);
         // The run goes from the anchor toward the finger, so the finger is placed from the anchor, inside
         // its slack so that it stays put. Once the player has run far from it, or the finger would leave
         // the floor, a person lifts the finger and puts it down again under the player.
         var anchor = Floor(player.cube1.Transform.Position);
-        var point = anchor + direction * AimLead;
-        if (!player.isBomb && (Vector3.DistanceSquared(anchor, at) > Regrip * Regrip || !OnFloor(player, point)))
+        if (!player.isBomb && (Vector3.DistanceSquared(anchor, at) > Regrip * Regrip || !OnFloor(player, anchor + direction * AimLead)))
         {
-            Up(host);
+            Plan(host, player, now, Act.Lift, Vector3.Zero);
             return;
         }
-        Drag(host, ScreenOf(point));
+        Plan(host, player, now, Act.Steer, direction);
+    }
+
+    /// <summary>Queues a decision for the finger; with no reaction delay it is acted on at once.</summary>
+    void Plan(WorldHost host, PlayerController player, double now, Act act, Vector3 direction)
+    {
+        if (pendingCount == pending.Length) { pendingStart = (pendingStart + 1) % pending.Length; pendingCount--; }
+        pending[(pendingStart + pendingCount) % pending.Length] = new Intent(act, direction, now + profile.ReactionSeconds);
+        pendingCount++;
+        if (profile.ReactionSeconds <= 0f && ActOnDue(host, player, now)) MoveFinger(host);
+    }
+
+    /// <summary>Acts on every decision whose reaction time has passed, oldest first; false once the finger was lifted.</summary>
+    bool ActOnDue(WorldHost host, PlayerController player, double now)
+    {
+        while (pendingCount > 0 && pending[pendingStart].Due <= now)
+        {
+            var intent = pending[pendingStart];
+            pendingStart = (pendingStart + 1) % pending.Length;
+            pendingCount--;
+            if (intent.Act == Act.Lift)
+            {
+                Up(host);
+                return false;
+            }
+            // Placed from where the anchor is now: the finger is drawn the chosen way from the press.
+            fingerGoal = ScreenOf(Floor(player.cube1!.Transform.Position) + intent.Direction * AimLead);
+            throwArmed = intent.Act == Act.Throw;
+        }
+        return true;
+    }
+
+    /// <summary>Moves the finger toward its goal at the profile's speed; once a throw's finger is there, it is lifted in the next frame.</summary>
+    void MoveFinger(WorldHost host)
+    {
+        if (finger != fingerGoal)
+        {
+            float step = profile.FingerSpeed * Screen.Height * Clock.UnscaledDelta;
+            var left = fingerGoal - finger;
+            Drag(host, left.Length() <= step ? fingerGoal : finger + Vector2.Normalize(left) * step);
+        }
+        if (throwArmed && finger == fingerGoal) releaseNext = true;
+    }
+
+    /// <summary>Real seconds the finger takes from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    float Travel(Vector2 from, Vector2 to) => float.IsPositiveInfinity(profile.FingerSpeed) ? 0f : Vector2.Distance(from, to) / (profile.FingerSpeed * Screen.Height);
+
+    bool Planned(Act act)
+    {
+        for (int i = 0; i < pendingCount; i++)
+            if (pending[(pendingStart + i) % pending.Length].Act == act) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the threat <paramref name="id"/> (in time window <paramref name="window"/>) is noticed: an expert notices
+    /// everything; a novice decides at first sight, by a draw of its own that leaves the aim's draws alone, and keeps to it.
+    /// </summary>
+    bool Notices(int id, int window = 0)
+    {
+        if (profile.DodgeChance >= 1f) return true;
+        for (int i = 0; i < judged.Length; i++)
+            if (judged[i].Id == id && judged[i].Window == window) return judged[i].Noticed;
+        bool noticed = noticing.NextDouble() < profile.DodgeChance;
+        judged[nextJudged] = new Judgement(id, window, noticed);
+        nextJudged = (nextJudged + 1) % judged.Length;
+        return noticed;
     }
 
     /// <summary>True when the pointer at <paramref name="point"/> would reach the floor there.</summary>
@@ -140,18 +231,23 @@ public sealed class AutoPlayer
         return d < ThrowMin ? -to / d : d > ThrowMax ? to / d : Vector3.Zero;
     }
 
-    /// <summary>Away from live bombs, blasts and enemies about to throw, each weighted by how near it is.</summary>
-    Vector3 Danger(PlayerController player, LevelCs level, Vector3 at)
+    /// <summary>Away from the live bombs, blasts and enemies about to throw that it notices, each weighted by how near it is.</summary>
+    Vector3 Danger(PlayerController player, LevelCs level, Vector3 at, double now)
     {
         var flee = Vector3.Zero;
-        for (int i = 0; i < bombs.Count; i++) flee += Away(at, bombs[i].Transform.Position, DangerRadius, bombs[i].isPlayer ? 0.7f : 1f);
-        for (int i = 0; i < blasts.Count; i++) flee += Away(at, blasts[i].Transform.Position, DangerRadius, 1f);
+        for (int i = 0; i < bombs.Count; i++)
+            if (Notices(bombs[i].Owner.Id)) flee += Away(at, bombs[i].Transform.Position, DangerRadius, bombs[i].isPlayer ? 0.7f : 1f);
+        for (int i = 0; i < blasts.Count; i++)
+            if (Notices(blasts[i].Owner.Id)) flee += Away(at, blasts[i].Transform.Position, DangerRadius, 1f);
         if (!player.isBomb)
+        {
+            int window = (int)((now - startedAt) / ThrowerNotice);
             for (int i = 0; i < level.lstEnemy.Count; i++)
             {
                 var enemy = level.lstEnemy[i];
-                if (!enemy.isDie && enemy.isBomb) flee += Away(at, enemy.Transform.Position, ThrowerRadius, 0.8f);
+                if (!enemy.isDie && enemy.isBomb && Notices(enemy.Owner.Id, window)) flee += Away(at, enemy.Transform.Position, ThrowerRadius, 0.8f);
             }
+        }
         return flee;
     }
 
@@ -289,9 +385,23 @@ public sealed class AutoPlayer
         return false;
     }
 
-    void Press(WorldHost host, Vector2 screen) { host.Feed(new InputEvent(InputEventKind.Down, 0, screen)); finger = screen; down = true; }
+    void Press(WorldHost host, Vector2 screen)
+    {
+        host.Feed(new InputEvent(InputEventKind.Down, 0, screen));
+        finger = fingerGoal = screen;
+        down = true;
+        pressAt = double.NaN;
+    }
+
     void Drag(WorldHost host, Vector2 screen) { host.Feed(new InputEvent(InputEventKind.Move, 0, screen)); finger = screen; }
-    void Up(WorldHost host) { host.Feed(new InputEvent(InputEventKind.Up, 0, finger)); down = false; releaseNext = false; }
+
+    /// <summary>Lifts the finger; what was decided for that drag is dropped with it.</summary>
+    void Up(WorldHost host)
+    {
+        host.Feed(new InputEvent(InputEventKind.Up, 0, finger));
+        down = releaseNext = throwArmed = false;
+        pendingCount = 0;
+    }
 
     static Vector3 Floor(Vector3 p) => new(p.X, 0f, p.Z);
 
@@ -306,4 +416,13 @@ public sealed class AutoPlayer
         var p = Camera.Main!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
+
+    /// <summary>What the finger was told to do at a look.</summary>
+    enum Act : byte { Steer, Throw, Lift }
+
+    /// <summary>A decision for the finger: run or throw along <paramref name="Direction"/> (on the floor, from the anchor), or lift; acted on at <paramref name="Due"/> (real seconds).</summary>
+    readonly record struct Intent(Act Act, Vector3 Direction, double Due);
+
+    /// <summary>Whether threat <paramref name="Id"/> was noticed in time window <paramref name="Window"/>.</summary>
+    readonly record struct Judgement(int Id, int Window, bool Noticed);
 }

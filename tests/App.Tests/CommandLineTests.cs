@@ -18,7 +18,9 @@ public sealed class CommandLineTests
         { "--record in.rec", new AppOptions { Record = "in.rec" } },
         { "--replay in.rec --record out.rec --hash-every 0.5", new AppOptions { Replay = "in.rec", Record = "out.rec", HashEvery = 0.5f } },
         { "--replay in.rec --headless", new AppOptions { Command = AppCommand.Headless, Replay = "in.rec" } },
-        { "--autoplay --headless --level 4", new AppOptions { Command = AppCommand.Headless, Autoplay = true, Level = 4 } },
+        { "--autoplay --headless --level 4", new AppOptions { Command = AppCommand.Headless, Autoplay = AutoPlayProfile.Expert, Level = 4 } },
+        { "--headless --autoplay novice --level 2", new AppOptions { Command = AppCommand.Headless, Autoplay = AutoPlayProfile.Novice, Level = 2 } },
+        { "--autoplay expert", new AppOptions { Autoplay = AutoPlayProfile.Expert } },
         { "--headless --frames 120", new AppOptions { Command = AppCommand.Headless, Frames = 120 } },
         { "--frames 0 --headless", new AppOptions { Command = AppCommand.Headless, Frames = 0 } },
         { "--headless --frames 5 --seed 9 --data-dir d --level 2 --scene Scenes/Other --content c",
@@ -48,6 +50,8 @@ public sealed class CommandLineTests
     [InlineData("play", "unknown command 'play'")]
     [InlineData("--headless", "--headless: needs --frames N (or --replay FILE, or --autoplay)")]
     [InlineData("--replay a --autoplay", "--autoplay: a replay plays its recorded input")]
+    [InlineData("--autoplay beginner", "--autoplay: no profile 'beginner' (the profiles: novice, expert)")]
+    [InlineData("--autoplay Novice --headless", "--autoplay: no profile 'Novice' (the profiles: novice, expert)")]
     [InlineData("--headless --frames", "--frames: missing value")]
     [InlineData("--frames --headless", "--frames: missing value")]
     [InlineData("--headless --frames ten", "--frames: 'ten' is not an integer")]
