@@ -18,8 +18,8 @@ public sealed class AutoPlayer
     public const float AimLead = 1.9f;
     /// <summary>Distance between the player and the anchor beyond which the finger is lifted and put down under the player.</summary>
     public const float Regrip = 3f;
-    /// <summary>Nearest and farthest distance to an enemy from which a throw is made.</summary>
-    public const float ThrowMin = 2f, ThrowMax = 5f;
+    /// <summary>Nearest distance to an enemy from which a throw is made; the farthest is the profile's.</summary>
+    public const float ThrowMin = 2f;
     /// <summary>Health ratio below which a health pack comes first.</summary>
     public const float HurtRatio = 0.7f;
     /// <summary>Distance within which a live bomb or a blast is run from.</summary>
@@ -32,30 +32,30 @@ public sealed class AutoPlayer
     public const float StuckSeconds = 0.8f;
     /// <summary>Real seconds the result panel is shown before its button is tapped.</summary>
     public const float ResultPause = 2.5f;
-    /// <summary>Real seconds for which a noticed thrower stays noticed (or unnoticed) before it is judged again.</summary>
-    public const float ThrowerNotice = 3f;
 
     // Refilled every look; sized for a busy arena so steady play does not grow them.
     readonly List<BombCs> bombs = new(16);
     readonly List<BombZone> blasts = new(16);
     readonly List<Item> items = new(16);
     readonly List<UiButton> buttons = new(16);
-    // Decisions on their way to the finger, oldest first: a ring, so that a reaction delay allocates nothing.
-    readonly Intent[] pending = new Intent[8];
-    int pendingStart, pendingCount;
     readonly AutoPlayProfile profile;
     readonly Random random, noticing;
     // The threats judged lately, a ring: more than ever fly at once, so none is judged twice while it lives.
     readonly Judgement[] judged = new Judgement[32];
     int nextJudged;
+    // Per listed enemy: whether it held a bomb at the last look, and how many it has picked up, so that each bomb it carries is a new threat.
+    bool[] holding = [];
+    int[] carried = [];
     LevelCs? playing;
     // Real-time marks in full precision: the float clock moves in steps of 1/16 s after six days and of 1/2 s
     // after seven weeks, where a look every fifth of a second came every frame and a level's seconds were rounded.
     double startedAt, nextLook, progressSince, detourUntil, pressAt = double.NaN;
     float resultShown, detourSide = 1f;
     bool down, releaseNext, throwArmed;
-    // Where the finger is (on the glass while down, above it while lifted) and where it is travelling to.
+    // Where the finger is (on the glass while down, above it while lifted) and where it is travelling to; while
+    // lifted, the way it will be drawn from the next press.
     Vector2 finger, fingerGoal;
+    Vector3 nextDrag;
     Vector3 progressFrom;
 
     /// <summary>An <see cref="AutoPlayProfile.Expert"/> autoplayer whose aim errs as <paramref name="seed"/> has it, the same way each time.</summary>
@@ -94,6 +94,8 @@ public sealed class AutoPlayer
             Result = null;
             // The first touch of a level comes once the player has taken it in.
             pressAt = now + profile.ReactionSeconds;
+            holding = new bool[level.lstEnemy.Count];
+            carried = new int[level.lstEnemy.Count];
         }
         if (level.isComplete || player.isDie)
         {
@@ -109,24 +111,27 @@ public sealed class AutoPlayer
         var at = Floor(player.Transform.Position);
         if (!down)
         {
-            // The finger travels through the air to the player before it presses there.
+            // The finger travels through the air to the player before it presses there; meanwhile the level is
+            // watched as ever, so the finger comes down with its next drag in mind.
             var under = ScreenOf(at);
             if (double.IsNaN(pressAt)) pressAt = now + Travel(finger, under);
-            if (now >= pressAt) Press(host, under);
-            return;
+            if (now >= pressAt)
+            {
+                Press(host, under);
+                fingerGoal = ScreenOf(at + nextDrag * AimLead);
+                return;
+            }
         }
-        if (!ActOnDue(host, player, now)) return;
-        MoveFinger(host);
-        // A person looks and reacts a few times a second; between two looks the finger keeps its course.
-        // A throw on its way is seen through before anything else is decided.
-        if (now < nextLook || throwArmed || Planned(Act.Throw)) return;
+        else MoveFinger(host);
+        // A person looks a few times a second; between two looks the finger keeps its course. A throw on its way is seen through first.
+        if (now < nextLook || throwArmed) return;
         nextLook = now + profile.LookSeconds;
         Collect();
         if (player.isBomb && Aim(level, at, out var aim))
         {
             // The throw goes from the anchor toward the finger: the finger is drawn that way, and lifted once there.
             float error = (float)(random.NextDouble() * 2 - 1) * profile.AimErrorDegrees * MathF.PI / 180f;
-            Plan(host, player, now, Act.Throw, Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, error)));
+            DrawFinger(host, player, Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, error)), throwing: true);
             return;
         }
         var goal = Goal(player, level, at);
@@ -136,42 +141,23 @@ public sealed class AutoPlayer
         // The run goes from the anchor toward the finger, so the finger is placed from the anchor, inside
         // its slack so that it stays put. Once the player has run far from it, or the finger would leave
         // the floor, a person lifts the finger and puts it down again under the player.
-        var anchor = Floor(player.cube1.Transform.Position);
-        if (!player.isBomb && (Vector3.DistanceSquared(anchor, at) > Regrip * Regrip || !OnFloor(player, anchor + direction * AimLead)))
+        var anchor = down ? Floor(player.cube1.Transform.Position) : at;
+        if (down && !player.isBomb && (Vector3.DistanceSquared(anchor, at) > Regrip * Regrip || !OnFloor(player, anchor + direction * AimLead)))
         {
-            Plan(host, player, now, Act.Lift, Vector3.Zero);
+            Up(host);
             return;
         }
-        Plan(host, player, now, Act.Steer, direction);
+        DrawFinger(host, player, direction, throwing: false);
     }
 
-    /// <summary>Queues a decision for the finger; with no reaction delay it is acted on at once.</summary>
-    void Plan(WorldHost host, PlayerController player, double now, Act act, Vector3 direction)
+    /// <summary>Sends the finger along <paramref name="direction"/> from the anchor (while lifted: from the next press), to be lifted once there when <paramref name="throwing"/>.</summary>
+    void DrawFinger(WorldHost host, PlayerController player, Vector3 direction, bool throwing)
     {
-        if (pendingCount == pending.Length) { pendingStart = (pendingStart + 1) % pending.Length; pendingCount--; }
-        pending[(pendingStart + pendingCount) % pending.Length] = new Intent(act, direction, now + profile.ReactionSeconds);
-        pendingCount++;
-        if (profile.ReactionSeconds <= 0f && ActOnDue(host, player, now)) MoveFinger(host);
-    }
-
-    /// <summary>Acts on every decision whose reaction time has passed, oldest first; false once the finger was lifted.</summary>
-    bool ActOnDue(WorldHost host, PlayerController player, double now)
-    {
-        while (pendingCount > 0 && pending[pendingStart].Due <= now)
-        {
-            var intent = pending[pendingStart];
-            pendingStart = (pendingStart + 1) % pending.Length;
-            pendingCount--;
-            if (intent.Act == Act.Lift)
-            {
-                Up(host);
-                return false;
-            }
-            // Placed from where the anchor is now: the finger is drawn the chosen way from the press.
-            fingerGoal = ScreenOf(Floor(player.cube1!.Transform.Position) + intent.Direction * AimLead);
-            throwArmed = intent.Act == Act.Throw;
-        }
-        return true;
+        throwArmed = throwing;
+        nextDrag = direction;
+        if (!down) return;
+        fingerGoal = ScreenOf(Floor(player.cube1!.Transform.Position) + direction * AimLead);
+        MoveFinger(host);
     }
 
     /// <summary>Moves the finger toward its goal at the profile's speed; once a throw's finger is there, it is lifted in the next frame.</summary>
@@ -189,26 +175,20 @@ public sealed class AutoPlayer
     /// <summary>Real seconds the finger takes from <paramref name="from"/> to <paramref name="to"/>.</summary>
     float Travel(Vector2 from, Vector2 to) => float.IsPositiveInfinity(profile.FingerSpeed) ? 0f : Vector2.Distance(from, to) / (profile.FingerSpeed * Screen.Height);
 
-    bool Planned(Act act)
-    {
-        for (int i = 0; i < pendingCount; i++)
-            if (pending[(pendingStart + i) % pending.Length].Act == act) return true;
-        return false;
-    }
-
     /// <summary>
-    /// Whether the threat <paramref name="id"/> (in time window <paramref name="window"/>) is noticed: an expert notices
-    /// everything; a novice decides at first sight, by a draw of its own that leaves the aim's draws alone, and keeps to it.
+    /// Whether threat <paramref name="id"/> (its <paramref name="instance"/>th appearance) is noticed by now: an expert
+    /// sees everything at once; a novice sees a threat only <see cref="AutoPlayProfile.ReactionSeconds"/> after it
+    /// appeared, and only its share of them, decided at first sight by a draw of its own that leaves the aim's draws alone.
     /// </summary>
-    bool Notices(int id, int window = 0)
+    bool Notices(int id, int instance, double now)
     {
-        if (profile.DodgeChance >= 1f) return true;
+        if (profile.DodgeChance >= 1f && profile.ReactionSeconds <= 0f) return true;
         for (int i = 0; i < judged.Length; i++)
-            if (judged[i].Id == id && judged[i].Window == window) return judged[i].Noticed;
+            if (judged[i].Id == id && judged[i].Instance == instance) return judged[i].Noticed && now - judged[i].Seen >= profile.ReactionSeconds;
         bool noticed = noticing.NextDouble() < profile.DodgeChance;
-        judged[nextJudged] = new Judgement(id, window, noticed);
+        judged[nextJudged] = new Judgement(id, instance, noticed, now);
         nextJudged = (nextJudged + 1) % judged.Length;
-        return noticed;
+        return noticed && profile.ReactionSeconds <= 0f;
     }
 
     /// <summary>True when the pointer at <paramref name="point"/> would reach the floor there.</summary>
@@ -228,7 +208,7 @@ public sealed class AutoPlayer
         var to = Floor(enemy.Transform.Position) - at;
         float d = to.Length();
         // Too near to throw without being caught in the blast: step back; too far: close in.
-        return d < ThrowMin ? -to / d : d > ThrowMax ? to / d : Vector3.Zero;
+        return d < ThrowMin ? -to / d : d > profile.ThrowReach ? to / d : Vector3.Zero;
     }
 
     /// <summary>Away from the live bombs, blasts and enemies about to throw that it notices, each weighted by how near it is.</summary>
@@ -236,17 +216,15 @@ public sealed class AutoPlayer
     {
         var flee = Vector3.Zero;
         for (int i = 0; i < bombs.Count; i++)
-            if (Notices(bombs[i].Owner.Id)) flee += Away(at, bombs[i].Transform.Position, DangerRadius, bombs[i].isPlayer ? 0.7f : 1f);
+            if (Notices(bombs[i].Owner.Id, 0, now)) flee += Away(at, bombs[i].Transform.Position, DangerRadius, bombs[i].isPlayer ? 0.7f : 1f);
         for (int i = 0; i < blasts.Count; i++)
-            if (Notices(blasts[i].Owner.Id)) flee += Away(at, blasts[i].Transform.Position, DangerRadius, 1f);
-        if (!player.isBomb)
+            if (Notices(blasts[i].Owner.Id, 0, now)) flee += Away(at, blasts[i].Transform.Position, DangerRadius, 1f);
+        for (int i = 0; i < level.lstEnemy.Count && i < holding.Length; i++)
         {
-            int window = (int)((now - startedAt) / ThrowerNotice);
-            for (int i = 0; i < level.lstEnemy.Count; i++)
-            {
-                var enemy = level.lstEnemy[i];
-                if (!enemy.isDie && enemy.isBomb && Notices(enemy.Owner.Id, window)) flee += Away(at, enemy.Transform.Position, ThrowerRadius, 0.8f);
-            }
+            var enemy = level.lstEnemy[i];
+            if (enemy.isBomb && !holding[i]) carried[i]++;
+            holding[i] = enemy.isBomb;
+            if (!player.isBomb && !enemy.isDie && enemy.isBomb && Notices(enemy.Owner.Id, carried[i], now)) flee += Away(at, enemy.Transform.Position, ThrowerRadius, 0.8f);
         }
         return flee;
     }
@@ -260,13 +238,13 @@ public sealed class AutoPlayer
     }
 
     /// <summary>True when the nearest enemy stands within throwing distance; <paramref name="aim"/> points at it.</summary>
-    static bool Aim(LevelCs level, Vector3 at, out Vector3 aim)
+    bool Aim(LevelCs level, Vector3 at, out Vector3 aim)
     {
         aim = Vector3.Zero;
         if (NearestEnemy(level, at) is not { } enemy) return false;
         var to = Floor(enemy.Transform.Position) - at;
         float d = to.Length();
-        if (d < ThrowMin || d > ThrowMax) return false;
+        if (d < ThrowMin || d > profile.ThrowReach) return false;
         aim = to / d;
         return true;
     }
@@ -395,12 +373,12 @@ public sealed class AutoPlayer
 
     void Drag(WorldHost host, Vector2 screen) { host.Feed(new InputEvent(InputEventKind.Move, 0, screen)); finger = screen; }
 
-    /// <summary>Lifts the finger; what was decided for that drag is dropped with it.</summary>
+    /// <summary>Lifts the finger; a throw it was drawing is done with.</summary>
     void Up(WorldHost host)
     {
         host.Feed(new InputEvent(InputEventKind.Up, 0, finger));
         down = releaseNext = throwArmed = false;
-        pendingCount = 0;
+        nextDrag = Vector3.Zero;
     }
 
     static Vector3 Floor(Vector3 p) => new(p.X, 0f, p.Z);
@@ -417,12 +395,6 @@ public sealed class AutoPlayer
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>What the finger was told to do at a look.</summary>
-    enum Act : byte { Steer, Throw, Lift }
-
-    /// <summary>A decision for the finger: run or throw along <paramref name="Direction"/> (on the floor, from the anchor), or lift; acted on at <paramref name="Due"/> (real seconds).</summary>
-    readonly record struct Intent(Act Act, Vector3 Direction, double Due);
-
-    /// <summary>Whether threat <paramref name="Id"/> was noticed in time window <paramref name="Window"/>.</summary>
-    readonly record struct Judgement(int Id, int Window, bool Noticed);
+    /// <summary>Whether threat <paramref name="Id"/> in its <paramref name="Instance"/>th appearance is noticed, and when it was first seen (real seconds).</summary>
+    readonly record struct Judgement(int Id, int Instance, bool Noticed, double Seen);
 }
