@@ -13,6 +13,8 @@ public enum AppCommand
     Check,
     /// <summary>Write a record with default values.</summary>
     NewRecord,
+    /// <summary>Play one level with every autoplayer profile over ten seeds and report how it went.</summary>
+    LevelReport,
     /// <summary>Print the usage.</summary>
     Help,
 }
@@ -59,6 +61,10 @@ public sealed record AppOptions
     public Touches Touches { get; init; } = Touches.All;
     /// <summary><c>--fixed-step</c>: every window frame steps the world by 1/60 s, whatever the real frame time.</summary>
     public bool FixedStep { get; init; }
+    /// <summary>level-report: the level to report on.</summary>
+    public int? ReportLevel { get; init; }
+    /// <summary>level-report <c>--image FILE</c>: the PNG the level's top view is written to.</summary>
+    public string? Image { get; init; }
     /// <summary>new-record: the record's type name.</summary>
     public string? RecordType { get; init; }
     /// <summary>new-record: the content path of the record to write.</summary>

@@ -20,6 +20,10 @@ public static class CommandLine
           blast-arena check [--content DIR]                  load every content file and report every error
           blast-arena new-record <Type> <path> [--content DIR]
                                                              write a record of <Type> with default values
+          blast-arena level-report N [--image FILE] [--content DIR]
+                                                             play level N headless as each autoplayer profile over 10 seeds:
+                                                             wins, seconds, hit points left, throws and hits, stuck enemies,
+                                                             escapes; --image writes a top view with where combatants died
           blast-arena --help                                 this text
         options:
           --level N          start at level N for this run (from 1; the stored progress is not changed)
@@ -58,6 +62,7 @@ public static class CommandLine
         int i = 0;
         if (args.Count > 0 && args[0] == "check") { command = AppCommand.Check; i = 1; }
         else if (args.Count > 0 && args[0] == "new-record") { command = AppCommand.NewRecord; i = 1; }
+        else if (args.Count > 0 && args[0] == "level-report") { command = AppCommand.LevelReport; i = 1; }
 
         var options = new AppOptions();
         var positional = new List<string>();
@@ -72,8 +77,10 @@ public static class CommandLine
                 continue;
             }
             if (!IsKnown(arg)) return Fail($"unknown option {arg}");
-            if (command is AppCommand.Check or AppCommand.NewRecord && arg != "--content")
+            if (command is AppCommand.Check or AppCommand.NewRecord && arg != "--content"
+                || command == AppCommand.LevelReport && arg is not ("--content" or "--image"))
                 return Fail($"{arg}: not an option of {args[0]}");
+            if (arg == "--image" && command != AppCommand.LevelReport) return Fail("--image: an option of level-report");
             if (!seen.Add(arg)) return Fail($"{arg}: given more than once");
 
             string? error = null;
@@ -99,6 +106,7 @@ public static class CommandLine
                 case "--record": options = options with { Record = Text(args, ref i, out error) }; break;
                 case "--replay": options = options with { Replay = Text(args, ref i, out error) }; break;
                 case "--hash-every": options = options with { HashEvery = Seconds(args, ref i, out error) }; break;
+                case "--image": options = options with { Image = Text(args, ref i, out error) }; break;
             }
             if (error != null) return Fail(error);
         }
@@ -107,6 +115,7 @@ public static class CommandLine
         {
             AppCommand.Check => positional.Count > 0 ? Fail($"check: unexpected argument '{positional[0]}'") : Ok(options with { Command = command }),
             AppCommand.NewRecord => NewRecord(options, positional),
+            AppCommand.LevelReport => LevelReport(options, positional),
             _ => Run(options, positional, headless),
         };
     }
@@ -116,6 +125,15 @@ public static class CommandLine
         if (positional.Count < 2) return Fail("new-record: needs <Type> and <path>");
         if (positional.Count > 2) return Fail($"new-record: unexpected argument '{positional[2]}'");
         return Ok(options with { Command = AppCommand.NewRecord, RecordType = positional[0], RecordPath = positional[1] });
+    }
+
+    static ParseResult LevelReport(AppOptions options, List<string> positional)
+    {
+        if (positional.Count == 0) return Fail("level-report: needs the level number N");
+        if (positional.Count > 1) return Fail($"level-report: unexpected argument '{positional[1]}'");
+        if (!int.TryParse(positional[0], NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
+            return Fail($"level-report: '{positional[0]}' is not a level number (1 or more)");
+        return Ok(options with { Command = AppCommand.LevelReport, ReportLevel = level });
     }
 
     static ParseResult Run(AppOptions options, List<string> positional, bool headless)
@@ -134,7 +152,7 @@ public static class CommandLine
 
     static bool IsKnown(string option) => option is "--headless" or "--hand" or "--marks" or "--fps" or "--fps-report" or "--autoplay"
         or "--frames" or "--level" or "--seed" or "--data-dir" or "--scene" or "--content" or "--screenshot" or "--record" or "--replay"
-        or "--hash-every" or "--fixed-step" or "--no-shadows" or "--no-shake" or "--no-flash";
+        or "--hash-every" or "--fixed-step" or "--no-shadows" or "--no-shake" or "--no-flash" or "--image";
 
     /// <summary>The value after option <c>args[i]</c>; advances <paramref name="i"/> past it.</summary>
     static string? Text(IReadOnlyList<string> args, ref int i, out string? error)

@@ -30,6 +30,8 @@ public sealed class CommandLineTests
         { "new-record LevelData Data/Level9", new AppOptions { Command = AppCommand.NewRecord, RecordType = "LevelData", RecordPath = "Data/Level9" } },
         { "new-record --content c LevelData Data/Level9",
             new AppOptions { Command = AppCommand.NewRecord, RecordType = "LevelData", RecordPath = "Data/Level9", ContentRoot = "c" } },
+        { "level-report 3", new AppOptions { Command = AppCommand.LevelReport, ReportLevel = 3 } },
+        { "level-report --image top.png 12 --content c", new AppOptions { Command = AppCommand.LevelReport, ReportLevel = 12, Image = "top.png", ContentRoot = "c" } },
         { "--help", new AppOptions { Command = AppCommand.Help } },
         { "--frames x -h", new AppOptions { Command = AppCommand.Help } },
         { "check --help", new AppOptions { Command = AppCommand.Help } },
@@ -74,6 +76,14 @@ public sealed class CommandLineTests
     [InlineData("new-record LevelData", "new-record: needs <Type> and <path>")]
     [InlineData("new-record A b c", "new-record: unexpected argument 'c'")]
     [InlineData("new-record --headless A b", "--headless: not an option of new-record")]
+    [InlineData("level-report", "level-report: needs the level number N")]
+    [InlineData("level-report 0", "level-report: '0' is not a level number (1 or more)")]
+    [InlineData("level-report -2", "unknown option -2")]
+    [InlineData("level-report three", "level-report: 'three' is not a level number (1 or more)")]
+    [InlineData("level-report 2 3", "level-report: unexpected argument '3'")]
+    [InlineData("level-report 2 --seed 4", "--seed: not an option of level-report")]
+    [InlineData("level-report 2 --image", "--image: missing value")]
+    [InlineData("--image top.png", "--image: an option of level-report")]
     public void Parse_BadLine_GivesOneLineNamingTheOption(string line, string error)
     {
         var result = CommandLine.Parse(Split(line));
