@@ -122,16 +122,21 @@ public sealed class AutoPlayer
                 return;
             }
         }
-        else MoveFinger(host);
         // A person looks a few times a second; between two looks the finger keeps its course. A throw on its way is seen through first.
-        if (now < nextLook || throwArmed) return;
+        if (now >= nextLook && !throwArmed) Look(host, level, player, at, now);
+        if (down) MoveFinger(host);
+    }
+
+    /// <summary>Decides the finger's next course from what the level shows: a throw at an enemy within reach, a run toward the goal and away from danger, or a lift to press again under the player.</summary>
+    void Look(WorldHost host, LevelCs level, PlayerController player, Vector3 at, double now)
+    {
         nextLook = now + profile.LookSeconds;
         Collect();
         if (player.isBomb && Aim(level, at, out var aim))
         {
             // The throw goes from the anchor toward the finger: the finger is drawn that way, and lifted once there.
             float error = (float)(random.NextDouble() * 2 - 1) * profile.AimErrorDegrees * MathF.PI / 180f;
-            DrawFinger(host, player, Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, error)), throwing: true);
+            DrawFinger(player, Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, error)), throwing: true);
             return;
         }
         var goal = Goal(player, level, at);
@@ -141,23 +146,21 @@ public sealed class AutoPlayer
         // The run goes from the anchor toward the finger, so the finger is placed from the anchor, inside
         // its slack so that it stays put. Once the player has run far from it, or the finger would leave
         // the floor, a person lifts the finger and puts it down again under the player.
-        var anchor = down ? Floor(player.cube1.Transform.Position) : at;
+        var anchor = down ? Floor(player.cube1!.Transform.Position) : at;
         if (down && !player.isBomb && (Vector3.DistanceSquared(anchor, at) > Regrip * Regrip || !OnFloor(player, anchor + direction * AimLead)))
         {
             Up(host);
             return;
         }
-        DrawFinger(host, player, direction, throwing: false);
+        DrawFinger(player, direction, throwing: false);
     }
 
-    /// <summary>Sends the finger along <paramref name="direction"/> from the anchor (while lifted: from the next press), to be lifted once there when <paramref name="throwing"/>.</summary>
-    void DrawFinger(WorldHost host, PlayerController player, Vector3 direction, bool throwing)
+    /// <summary>Sets the finger's course along <paramref name="direction"/> from the anchor (while lifted: from the next press), to be lifted once there when <paramref name="throwing"/>.</summary>
+    void DrawFinger(PlayerController player, Vector3 direction, bool throwing)
     {
         throwArmed = throwing;
         nextDrag = direction;
-        if (!down) return;
-        fingerGoal = ScreenOf(Floor(player.cube1!.Transform.Position) + direction * AimLead);
-        MoveFinger(host);
+        if (down) fingerGoal = ScreenOf(Floor(player.cube1!.Transform.Position) + direction * AimLead);
     }
 
     /// <summary>Moves the finger toward its goal at the profile's speed; once a throw's finger is there, it is lifted in the next frame.</summary>
