@@ -64,8 +64,24 @@ public class PlayerController : Component
     public SceneObject? handLeft;
     /// <summary>The floating hit-point bar on the HUD canvas.</summary>
     public SceneObject? hpBarUI;
+    /// <summary>Degrees per second at which the model turns to face a throw while winding it up.</summary>
+    public float throwTurnRate;
+
+    FingerStroke stroke;
+    // Whether the anchor has been pulled along since the finger's stroke began.
+    bool pulled;
+    // The marker direction at the last release, and whether that release came while a sequence locked the player.
+    Vector3 releaseAim;
+    bool releaseSeen;
+    // The direction of the throw winding up; zero when none is.
+    Vector3 throwAim;
 
     float Ratio => hp / maxHp;
+
+    /// <summary>The way a release now would throw the held bomb; zero unless a bomb is held, the finger is down and the player is free.</summary>
+    public Vector3 Aim => isBomb && canMove && Pointer.Held && !LevelCs.Ins.isComplete ? MarkerDirection : Vector3.Zero;
+
+    Vector3 MarkerDirection => Combatant.Direction(cube1!.Transform.Position, cube2!.Transform.Position);
 
     /// <summary>Plays "Idle" with a bomb in hand, else "Idle_NoBom".</summary>
     public void PlayAnimIdle() => anim!.Play(Combatant.IdleState(isBomb));
@@ -95,19 +111,23 @@ public class PlayerController : Component
         else Combatant.ShowLimbsBelowFull(r, legLeft, legRight, handLeft);
     }
 
-    /// <summary>Takes <paramref name="dmg"/> of blast damage; a dead player takes no more.</summary>
+    /// <summary>Takes <paramref name="dmg"/> of blast damage; a dead player, or one whose level has ended, takes none.</summary>
     public void HitBombZone(float dmg)
     {
-        if (isDie) return;
+        if (isDie || LevelCs.Ins.isComplete) return;
         if (isBomb) DropBomb();
         isBomb = false;
         TakeDamage(dmg);
-        StopAllRoutines();
+        StopSequences();
         AfterDamage();
     }
 
-    /// <summary>Starts the throw sequence; it neither tests nor clears <see cref="isBomb"/>.</summary>
-    public void ThrowBomb() => StartRoutine(ThrowBombRoutine());
+    /// <summary>Starts the throw sequence along the drag's aim; it neither tests nor clears <see cref="isBomb"/>.</summary>
+    public void ThrowBomb()
+    {
+        throwAim = MarkerDirection;
+        StartRoutine(ThrowBombRoutine());
+    }
 
     /// <inheritdoc/>
     protected override void OnCreated() => Ins = this;
@@ -131,42 +151,24 @@ public class PlayerController : Component
     /// <inheritdoc/>
     protected override void OnFrame()
     {
-        if (LevelCs.Ins.isComplete || !canMove) return;
-        Combatant.PlaceHpBar(hpBarUI, Transform.Position);
+        // The level's end stops every sequence here, before this frame's routines resume (frame hooks run first), so
+        // nothing winding up is thrown and no pickup or hit plays over the close-up.
+        if (LevelCs.Ins.isComplete)
+        {
+            StopSequences();
+            return;
+        }
+        if (canMove) Combatant.PlaceHpBar(hpBarUI, Transform.Position);
 
-        if (Pointer.Down && RayToGround(out var pressed))
-        {
-            cube1!.Transform.Position = pressed;
-            cube2!.Transform.Position = pressed;
-            isMove = true;
-        }
-        if (Pointer.Held)
-        {
-            if (RayToGround(out var held)) cube2!.Transform.Position = held;
-            var anchor = cube1!.Transform.Position;
-            var finger = cube2!.Transform.Position;
-            float d = Vector3.Distance(anchor, finger);
-            if (d > AnchorSlack) cube1.Transform.Position = Motion.MoveTowards(anchor, finger, AnchorSpeed * Clock.Delta);
-            // Markers that coincide (see Combatant.Direction) drive no run, so they show none either.
-            if (d > Combatant.Coincident)
-            {
-                isMove = true;
-                PlayAnimMove();
-            }
-        }
+        // The markers and the aim follow the finger in every frame; while a sequence locks the player they only
+        // record it, and a release then waits for the sequence's end (Unlock).
+        if (Pointer.Down) Press();
+        if (Pointer.Held) Hold();
         if (Pointer.Up)
         {
-            isMove = false;
-            if (isBomb)
-            {
-                isBomb = false;
-                StartRoutine(ThrowBombRoutine());
-            }
-            else
-            {
-                PlayAnimIdle();
-                cube2!.Transform.Position = cube1!.Transform.Position;
-            }
+            releaseAim = MarkerDirection;
+            if (canMove) Release();
+            else releaseSeen = true;
         }
     }
 
@@ -179,14 +181,19 @@ public class PlayerController : Component
             body!.Velocity = v * Combatant.MoveFactor * speed * Clock.FixedStep;
             Combatant.Turn(anim!.Transform, v, TurnRate);
         }
-        else body!.Velocity = Vector3.Zero;
+        else
+        {
+            body!.Velocity = Vector3.Zero;
+            // Winding up, the model turns to face the throw, so that the arm swings the bomb out toward it.
+            if (throwAim != Vector3.Zero) Combatant.Turn(anim!.Transform, throwAim, throwTurnRate);
+        }
     }
 
     /// <inheritdoc/>
     protected override void OnTriggerEntered(Collider other)
     {
         // A dead player takes nothing more: no pickup could set it moving again, no bomb hurts it twice.
-        if (isDie) return;
+        if (isDie || LevelCs.Ins.isComplete) return;
         var entering = other.Owner;
         var tag = entering.Tag;
         if (tag == "Item") TouchItem(entering.Get<Item>());
@@ -234,7 +241,7 @@ public class PlayerController : Component
         Effect.Play(EffectManager.Ins.effBombPf!, bomb.Transform.Position);
         CameraBrain.ShakeMain(bomb.Transform.Position);
         Scene.Destroy(bomb.Owner);
-        StopAllRoutines();
+        StopSequences();
         AfterDamage();
     }
 
@@ -282,11 +289,10 @@ public class PlayerController : Component
         anim!.Play("Atk");
         yield return wait03;
         posBomb!.SetActive(false);
-        var d = Combatant.Direction(cube1!.Transform.Position, cube2!.Transform.Position);
-        Combatant.ReleaseBomb(bombPf!, posBomb, true, atk, d * Combatant.ThrowForce);
-        cube2.Transform.Position = cube1.Transform.Position;
-        canMove = true;
-        isRun = false;
+        Combatant.ReleaseBomb(bombPf!, posBomb, true, atk, throwAim * Combatant.ThrowForce);
+        throwAim = Vector3.Zero;
+        cube2!.Transform.Position = cube1!.Transform.Position;
+        Unlock();
     }
 
     IEnumerator TakeBombRoutine()
@@ -298,11 +304,11 @@ public class PlayerController : Component
         posBomb!.SetActive(true);
         yield return wait03;
         isBomb = true;
-        canMove = true;
-        isRun = false;
+        Unlock();
         yield return wait02;
-        // A level that ended meanwhile has stopped the player for its close-up; running on would carry it off.
-        if (!LevelCs.Ins.isComplete) isMove = true;
+        // Only a finger still dragging runs on: a lifted one has stopped the player (or thrown), and a new
+        // sequence keeps it.
+        if (canMove && Pointer.Held) isMove = true;
     }
 
     IEnumerator HitBomb()
@@ -319,8 +325,82 @@ public class PlayerController : Component
             anim.Play("Revert_Impact");
             yield return wait1;
         }
+        Unlock();
+    }
+
+    // The end of a lock: a release seen during it is acted on now, and a player with no finger down stands.
+    void Unlock()
+    {
         canMove = true;
         isRun = false;
+        if (releaseSeen)
+        {
+            releaseSeen = false;
+            Release();
+        }
+        else if (!Pointer.Held && anim!.IsHolding) PlayAnimIdle();
+    }
+
+    void StopSequences()
+    {
+        StopAllRoutines();
+        throwAim = Vector3.Zero;
+    }
+
+    void Press()
+    {
+        if (!RayToGround(out var pressed)) return;
+        cube1!.Transform.Position = pressed;
+        cube2!.Transform.Position = pressed;
+        stroke.Begin(pressed);
+        pulled = false;
+        if (canMove) isMove = true;
+    }
+
+    void Hold()
+    {
+        if (RayToGround(out var held))
+        {
+            cube2!.Transform.Position = held;
+            // An anchor pulled along trails the finger by 2 units on the old line: a flick aside or back would
+            // still run, and throw, mostly the old way. Where the finger turns, the anchor goes to the turn.
+            if (stroke.Turned(held, out var corner))
+            {
+                if (pulled) cube1!.Transform.Position = corner;
+                pulled = false;
+            }
+        }
+        var anchor = cube1!.Transform.Position;
+        var finger = cube2!.Transform.Position;
+        float d = Vector3.Distance(anchor, finger);
+        if (d > AnchorSlack)
+        {
+            cube1.Transform.Position = Motion.MoveTowards(anchor, finger, AnchorSpeed * Clock.Delta);
+            pulled = true;
+        }
+        // Markers that coincide (see Combatant.Direction) drive no run, so they show none either.
+        if (canMove && d > Combatant.Coincident)
+        {
+            isMove = true;
+            PlayAnimMove();
+        }
+    }
+
+    // A release acted on: it throws a held bomb along the aim it had, or stops the player.
+    void Release()
+    {
+        isMove = false;
+        if (isBomb)
+        {
+            isBomb = false;
+            throwAim = releaseAim;
+            StartRoutine(ThrowBombRoutine());
+        }
+        else
+        {
+            PlayAnimIdle();
+            cube2!.Transform.Position = cube1!.Transform.Position;
+        }
     }
 
     void Die()

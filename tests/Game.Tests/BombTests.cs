@@ -54,7 +54,7 @@ public class BombTests
         using var game = GameSession.Started();
         game.Level.lstEnemy.ForEach(e => e.canMove = false);
         game.PickUpBomb();
-        game.ThrowToward(new Vector3(0f, 0f, 5.5f));
+        game.ThrowToward(new Vector3(-1f, 0f, -6f));   // open floor ahead, clear of boxes and walls
         Assert.True(game.StepUntil(() => Scene.FindAll<BombCs>().Count > 0, 30));
         var bomb = Scene.FindAll<BombCs>()[0];
         var log = bomb.Owner.Add<ContactLog>();

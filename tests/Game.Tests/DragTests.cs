@@ -181,4 +181,105 @@ public class DragTests
 
         Assert.Equal(state, player.anim!.CurrentState);
     }
+
+    public enum Sequence { Pickup, Hit, HardHit, WindUp }
+    public enum Lift { AtTheStart, InTheMiddle, AtTheEnd, PressedAndLiftedInside }
+
+    public static TheoryData<Sequence, Lift> SequencesAndLifts()
+    {
+        var rows = new TheoryData<Sequence, Lift>();
+        foreach (var sequence in Enum.GetValues<Sequence>())
+            foreach (var lift in Enum.GetValues<Lift>()) rows.Add(sequence, lift);
+        return rows;
+    }
+
+    /// <summary>
+    /// A release while a pickup, a hit or a throw's wind-up locks the player is acted on when that sequence ends: a
+    /// bomb then held is thrown the way the finger dragged, otherwise the player stops; either way, with no finger
+    /// down it then stands. Such a release was lost: the player ran on with the bomb overhead until the next press,
+    /// or lay in its hit pose. The finger is down from before the sequence and lifted at its start, middle or end
+    /// (a wind-up begins with a lift, so there it goes down in the sequence's first frame), or it is pressed, swiped
+    /// and lifted inside.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(SequencesAndLifts))]
+    public void Release_DuringASequence_IsActedOnWhenItEnds(Sequence sequence, Lift lift)
+    {
+        using var game = GameSession.Started();
+        PickupTests.HoldEnemies(game);
+        var player = game.Player;
+        float length = Begin(game, sequence, fingerDown: lift != Lift.PressedAndLiftedInside);
+        float began = Clock.Time;
+        int thrownBefore = Scene.FindAll<BombCs>().Count;
+
+        if (!Pointer.Held)
+        {
+            StepTo(game, began + (lift == Lift.PressedAndLiftedInside ? 0.25f * length : 0f));
+            var at = GameSession.Floor(player.Transform.Position);
+            game.Down(GameSession.ScreenOf(at));
+            game.Step();
+            game.Move(GameSession.ScreenOf(at + new Vector3(-1.5f, 0f, 0f)));
+            game.Step();
+        }
+        StepTo(game, began + lift switch { Lift.InTheMiddle => 0.5f, Lift.AtTheEnd => 1f, Lift.PressedAndLiftedInside => 0.6f, _ => 0f } * length);
+        Assert.False(player.canMove, "the finger must lift while the sequence locks the player");
+        var dragged = Vector3.Normalize(GameSession.Floor(player.cube2!.Transform.Position - player.cube1!.Transform.Position));
+        game.Release();
+
+        // The bomb picked up is thrown once the pickup ends, after its own 0.3 s wind-up; a wind-up throws its own.
+        bool throws = sequence == Sequence.Pickup;
+        game.StepGameSeconds(began + length + (throws ? 0.3f : 0f) + GameSession.Frame - Clock.Time);
+        var bombs = Scene.FindAll<BombCs>();
+        Assert.Equal(thrownBefore + (throws || sequence == Sequence.WindUp ? 1 : 0), bombs.Count);
+        if (throws)
+        {
+            var bomb = bombs[^1];
+            var from = bomb.Transform.Position;
+            game.Step(6);
+            var flight = Vector3.Normalize(GameSession.Floor(bomb.Transform.Position - from));
+            Assert.True(Vector3.Dot(flight, dragged) > MathF.Cos(10f * MathF.PI / 180f), $"thrown along {flight}, dragged along {dragged}");
+        }
+        var standing = player.Transform.Position;
+        game.StepSeconds(0.7f);
+        Assert.False(player.isMove);
+        Assert.True(Vector3.Distance(standing, player.Transform.Position) < 0.02f, $"the player moved {Vector3.Distance(standing, player.Transform.Position)} after the sequence");
+        Assert.Equal("Idle_NoBom", player.anim!.CurrentState);
+    }
+
+    /// <summary>Starts <paramref name="sequence"/> as play does, the finger down (dragging) or up; the seconds it locks the player.</summary>
+    static float Begin(GameSession game, Sequence sequence, bool fingerDown)
+    {
+        var player = game.Player;
+        var start = GameSession.Floor(player.Transform.Position);
+        switch (sequence)
+        {
+            case Sequence.Pickup:
+                var item = game.Level.lstPosSpawn[0].item!;
+                if (fingerDown) Assert.True(game.RunToward(() => item.Transform.Position, () => !item.IsAlive(), 900));
+                else
+                {
+                    player.Transform.Position = item.Transform.Position + new Vector3(0f, 0.6f, 0f);
+                    Assert.True(game.StepUntil(() => !item.IsAlive(), 10));
+                }
+                return 0.3f;
+            case Sequence.WindUp:
+                player.isBomb = true;
+                player.posBomb!.SetActive(true);
+                game.Drag(start, start + new Vector3(1.5f, 0f, 0f), frames: 5);
+                game.Release();
+                return 0.3f;
+            default:
+                if (fingerDown) game.Drag(start, start + new Vector3(1.5f, 0f, 0f), frames: 5);
+                bool hard = sequence == Sequence.HardHit;
+                GameSession.Blast(player.Transform.Position, hard ? 0.4f * player.maxHp : 1f);
+                Assert.True(game.StepUntil(() => !player.canMove, 5));
+                return hard ? 1f : 2f;
+        }
+    }
+
+    /// <summary>Steps until the next frame is the first at or after game time <paramref name="time"/>.</summary>
+    static void StepTo(GameSession game, float time)
+    {
+        while (Clock.Time + GameSession.Frame < time - 1e-4f) game.Step();
+    }
 }

@@ -158,7 +158,7 @@ sealed class GameSession : IDisposable
             throw new InvalidOperationException("the player never got the bomb");
     }
 
-    /// <summary>Throws the held bomb toward <paramref name="target"/> as a person does: the finger drawn that way from the anchor, then lifted.</summary>
+    /// <summary>Throws the held bomb toward <paramref name="target"/> as a person does: the finger (pressed under the player first if it is up) swiped 1.5 units that way, then lifted.</summary>
     public void ThrowToward(Vector3 target)
     {
         if (!Pointer.Held)
@@ -166,9 +166,9 @@ sealed class GameSession : IDisposable
             Down(ScreenOf(Floor(Player.Transform.Position)));
             Step();
         }
-        var anchor = Floor(Player.cube1!.Transform.Position);
+        var finger = Floor(Player.cube2!.Transform.Position);
         var direction = Vector3.Normalize(Floor(target) - Floor(Player.Transform.Position));
-        Move(ScreenOf(anchor + direction * 1.5f));
+        Move(ScreenOf(finger + direction * 1.5f));
         Step();
         Release();
     }

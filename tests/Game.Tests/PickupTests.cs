@@ -108,7 +108,7 @@ public class PickupTests
         var at = player.Transform.Position;
         game.StepGameSeconds(1f);
 
-        Assert.True(player.isBomb);
+        Assert.True(player.posBomb!.ActiveSelf, "the bomb it was picking up stays in its hand");
         Assert.False(player.isMove);
         Assert.True(Vector3.Distance(at, player.Transform.Position) < 0.05f, $"moved {Vector3.Distance(at, player.Transform.Position)} after the win");
     }
