@@ -6,7 +6,6 @@ namespace BlastArena.Desktop;
 public static class Display
 {
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
-    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
     static readonly Lock gate = new();
     static bool? usable;
@@ -14,7 +13,8 @@ public static class Display
     /// <summary>
     /// True when a display can be reached (always true off Linux). Probed once per process: a test run asks for
     /// every window test, and a probe made while a window of the same process is open or closing can fail
-    /// although the display is there. A server still starting gets three tries, 0.1 s apart.
+    /// although the display is there. A server still starting gets three tries, 0.1 s apart. The probe's connection
+    /// stays open for the process's life, so the server stays up between its windows.
     /// </summary>
     public static bool IsUsable()
     {
@@ -32,7 +32,9 @@ public static class Display
                 if (attempt > 0) Thread.Sleep(100);
                 var d = XOpenDisplay(IntPtr.Zero);
                 if (d == IntPtr.Zero) continue;
-                XCloseDisplay(d);
+                // Never closed: a virtual display's server resets when its last client leaves, and a window opened
+                // during that reset cannot reach it ("Failed to open display"), so a process that opens one window
+                // after another (the window tests, the render bench) lost a window now and then on a busy machine.
                 return true;
             }
             return false;

@@ -33,7 +33,8 @@ public sealed class Body : Component
     internal bool still;                 // asleep through the whole last step: its pose did not change
     internal Vector3 previousPosition, currentPosition;
     internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
-    internal Vector3 stepVelocity;       // as the library step began, after this step's forces
+    internal Vector3 stepVelocity, stepAngularVelocity;   // as the library step began, after this step's forces
+    internal Quaternion stepRotation = Quaternion.Identity;
     Vector3 pendingVelocity, pendingAngularVelocity, force;
     float appliedMass = float.NaN, appliedLinearDamping = float.NaN, appliedAngularDamping = float.NaN;
     bool appliedKinematic, appliedGravity = true, appliedCcd, massReported, wasActive = true;
@@ -165,6 +166,8 @@ public sealed class Body : Component
             force = Vector3.Zero;
         }
         stepVelocity = rigid.Data.Velocity.ToV();
+        stepAngularVelocity = rigid.Data.AngularVelocity.ToV();
+        stepRotation = rigid.Data.Orientation.ToQ();
         bool fast = !appliedKinematic && rigid.Data.Velocity.Length() * dt > host.MinExtent;
         if (appliedCcd != fast) rigid.EnableCcd = appliedCcd = fast;
     }

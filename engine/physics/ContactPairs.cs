@@ -8,10 +8,10 @@ namespace BlastArena.Engine;
 /// Solid shape pairs the library holds or held a contact for, so that each real touch is reported
 /// once. A pair starts pending: continuous collision makes contacts ahead of an impact, and drops and
 /// remakes them while the shapes are still apart. It becomes a touch once its shapes meet (within the
-/// library's contact margin) or the library pushed them apart through it. When the library ends the
-/// contact the touch is parting, and it is over only once the shapes are more than that margin apart:
-/// a sliding or rolling contact that the library drops and remakes without a gap stays one touch, and
-/// every bounce that leaves the surface is a touch of its own.
+/// library's contact margin) or would have met in the step the library stopped them in. When the
+/// library ends the contact the touch is parting, and it is over only once the shapes are more than
+/// that margin apart: a sliding or rolling contact that the library drops and remakes without a gap
+/// stays one touch, and every bounce that leaves the surface is a touch of its own.
 /// </summary>
 internal sealed class ContactPairs
 {
@@ -28,17 +28,17 @@ internal sealed class ContactPairs
     public void Begin(PairKey key, Arbiter arbiter, Collider a, Collider b)
     {
         int i = IndexOf(parting, key);
-        if (i < 0) { pending.Add(new Pair(key, arbiter, a, b)); return; }
+        if (i < 0) { pending.Add(new Pair(key, arbiter, a, b, default)); return; }
         RemoveAt(parting, i);
         touching.Add(key);
     }
 
-    /// <summary>The library ended the pair's contact: a touch starts parting, a pending pair is dropped.</summary>
-    public void End(PairKey key, Collider? a, Collider? b)
+    /// <summary>The library ended the pair's contact, whose normal was <paramref name="normal"/>: a touch starts parting, a pending pair is dropped.</summary>
+    public void End(PairKey key, Collider? a, Collider? b, in JVector normal)
     {
         if (touching.Remove(key))
         {
-            if (a != null && b != null) parting.Add(new Pair(key, null, a, b));
+            if (a != null && b != null) parting.Add(new Pair(key, null, a, b, normal));
             return;
         }
         int i = IndexOf(pending, key);
@@ -58,9 +58,9 @@ internal sealed class ContactPairs
         for (int i = 0; i < pending.Count; i++)
         {
             var p = pending[i];
-            if (Impact.Touches(p.Arbiter!, TouchGap))
+            if (Impact.TrySettle(p.Arbiter!, p.A, p.B, dt, gravity, TouchGap, out var entry))
             {
-                events.Add(Impact.Settle(p.Arbiter!, p.A, p.B, dt, gravity));
+                events.Add(entry);
                 touching.Add(p.Key);
             }
             else pending[kept++] = p;
@@ -89,6 +89,9 @@ internal sealed class ContactPairs
         var b = p.B.shape!;
         if (Apart(a.WorldBoundingBox, b.WorldBoundingBox)) return true;
         RigidBody ra = a.RigidBody!, rb = b.RigidBody!;
+        // Their distance along a unit direction is never more than their distance: a pair that leaves along its
+        // last normal (a bounce) is apart without the exact test.
+        if (MathF.Abs(p.Normal.LengthSquared() - 1f) < 1e-3f && Impact.Gap(a, ra, b, rb, p.Normal) > TouchGap) return true;
         JQuaternion qa = ra.Orientation, qb = rb.Orientation;
         JVector pa = ra.Position, pb = rb.Position;
         return NarrowPhase.Distance(a, b, in qa, in qb, in pa, in pb, out _, out _, out _, out float distance) && distance > TouchGap;
@@ -113,8 +116,8 @@ internal sealed class ContactPairs
         pairs.RemoveAt(pairs.Count - 1);
     }
 
-    /// <summary>A pair and its colliders; the library's contact only while pending (it is recycled once ended).</summary>
-    readonly record struct Pair(PairKey Key, Arbiter? Arbiter, Collider A, Collider B);
+    /// <summary>A pair and its colliders; the library's contact only while pending (it is recycled once ended), its last normal (from A toward B) once parting.</summary>
+    readonly record struct Pair(PairKey Key, Arbiter? Arbiter, Collider A, Collider B, JVector Normal);
 }
 
 /// <summary>Two shape ids, the smaller first, as the physics library orders them.</summary>

@@ -439,7 +439,7 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
         var key = new PairKey(data.Key.Key1, data.Key.Key2);
         var a = from.ColliderOf(key.A);
         var b = (arbiter.Body2.Tag as PhysicsHost)?.ColliderOf(key.B);
-        pairs.End(key, a, b);
+        pairs.End(key, a, b, data.Contact0.Normal);
     }
 
     void DispatchEvents()

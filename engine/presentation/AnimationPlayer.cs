@@ -7,7 +7,8 @@ namespace BlastArena.Engine;
 /// names are the set's bones (found once, the first match in tree order). Keys pose local
 /// rotation and position, never scale. Advanced in step 5 of the frame in scaled time; a change
 /// of state cross-fades over <see cref="crossFade"/> seconds. A non-looping state moves on to its
-/// follow-up, or without one holds its last pose.
+/// follow-up, or without one holds its last pose. With <see cref="groundShownParts"/> a figure whose lowest
+/// parts are hidden (scaled to zero) is lowered onto what is left of it.
 /// </summary>
 public sealed class AnimationPlayer : Component
 {
@@ -17,10 +18,19 @@ public sealed class AnimationPlayer : Component
     public string defaultState = "";
     /// <summary>Seconds of scaled time over which a new state blends in from the previous pose.</summary>
     public float crossFade = 0.12f;
+    /// <summary>
+    /// When true, after each pose the rig's root bones are lowered by how far its lowest shown shape sits above
+    /// where its lowest shape would be with every part at full scale, or above this object's origin if that is
+    /// higher: a figure whose legs are hidden rests where its feet would have been, in every state, jumps and
+    /// falls included. The origin is where the figure stands. Nothing changes while all parts show.
+    /// </summary>
+    public bool groundShownParts;
 
     AnimationSet? bound;
     Transform?[] bones = [];
-    Vector3[] restPositions = [], fadePositions = [];
+    Vector3[] restPositions = [], fadePositions = [], grounded = [];
+    // Bones with no bone above them: Ground moves these, and the rest follow.
+    bool[] rootBones = [];
     Quaternion[] restRotations = [], fadeRotations = [];
     BoundEvent[][] events = [];
     List<string>? warned;
@@ -107,7 +117,8 @@ public sealed class AnimationPlayer : Component
         {
             var bone = bones[i];
             if (bone == null || bone.Owner.IsDestroyed) continue;
-            fadePositions[i] = bone.LocalPosition;
+            // A cross-fade starts from the last pose without what Ground added to it, which the new pose gets anew.
+            fadePositions[i] = bone.LocalPosition - grounded[i];
             fadeRotations[i] = bone.LocalRotation;
         }
         // The very first state is posed at once; later ones blend in from the pose they interrupt.
@@ -136,6 +147,65 @@ public sealed class AnimationPlayer : Component
             bone.LocalPosition = position;
             bone.LocalRotation = rotation;
         }
+        if (groundShownParts) Ground();
+    }
+
+    void Ground()
+    {
+        Array.Clear(grounded);
+        // Nothing hidden, nothing to lower: the usual case costs a look at each scale.
+        if (!AnyCollapsedBelow(Transform)) return;
+        float shown = float.PositiveInfinity, whole = float.PositiveInfinity;
+        LowestBelow(Transform, Transform.LocalToWorld, hidden: false, ref shown, ref whole);
+        // Where the feet would be, but never under this object's origin, the ground it stands on: a pose that
+        // dips the hidden feet into the floor must not take the rest of the figure in with them.
+        float floor = MathF.Max(whole, Transform.Position.Y);
+        if (!(shown > floor) || float.IsInfinity(shown)) return;
+        var drop = new Vector3(0f, floor - shown, 0f);
+        for (int i = 0; i < bones.Length; i++)
+        {
+            var bone = bones[i];
+            if (!rootBones[i] || bone == null || bone.Owner.IsDestroyed || !Matrix4x4.Invert(bone.Parent!.LocalToWorld, out var toLocal)) continue;
+            grounded[i] = Vector3.TransformNormal(drop, toLocal);
+            bone.LocalPosition += grounded[i];
+        }
+    }
+
+    static bool AnyCollapsedBelow(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (!child.Owner.ActiveSelf) continue;
+            var scale = child.LocalScale;
+            if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f || AnyCollapsedBelow(child)) return true;
+        }
+        return false;
+    }
+
+    // The lowest world height of the shapes below `t`, of those shown and of all of them as if no scale were zero;
+    // `placement` is t's local-to-world matrix with zero scales taken as one.
+    static void LowestBelow(Transform t, in Matrix4x4 placement, bool hidden, ref float shown, ref float whole)
+    {
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            var owner = child.Owner;
+            if (!owner.ActiveSelf) continue;
+            var scale = child.LocalScale;
+            bool collapsed = scale.X == 0f || scale.Y == 0f || scale.Z == 0f;
+            if (collapsed) scale = new Vector3(scale.X == 0f ? 1f : scale.X, scale.Y == 0f ? 1f : scale.Y, scale.Z == 0f ? 1f : scale.Z);
+            var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation) * Matrix4x4.CreateTranslation(child.LocalPosition);
+            var world = local * placement;
+            bool childHidden = hidden || collapsed;
+            if (owner.TryGet<ShapeRenderer>(out var renderer) && renderer.Enabled && renderer.visible)
+            {
+                float low = renderer.BoundsAt(world).Min.Y;
+                whole = MathF.Min(whole, low);
+                if (!childHidden) shown = MathF.Min(shown, low);
+            }
+            LowestBelow(child, world, childHidden, ref shown, ref whole);
+        }
     }
 
     /// <summary>Finds the rig and resolves the events once per animation set.</summary>
@@ -151,6 +221,8 @@ public sealed class AnimationPlayer : Component
         fadePositions = new Vector3[n];
         restRotations = new Quaternion[n];
         fadeRotations = new Quaternion[n];
+        grounded = new Vector3[n];
+        rootBones = new bool[n];
         for (int i = 0; i < n; i++)
         {
             var bone = FindBelow(Transform, bound.bones[i]);
@@ -163,6 +235,7 @@ public sealed class AnimationPlayer : Component
             restPositions[i] = bone.LocalPosition;
             restRotations[i] = bone.LocalRotation;
         }
+        for (int i = 0; i < n; i++) rootBones[i] = bones[i] != null && !BoneAbove(bones[i]!);
         events = new BoundEvent[bound.states.Length][];
         for (int s = 0; s < bound.states.Length; s++)
         {
@@ -170,6 +243,13 @@ public sealed class AnimationPlayer : Component
             foreach (var e in bound.states[s].Events) list.Add(BoundEvent.Resolve(e, bound.states[s], bound, Transform));
             events[s] = [.. list];
         }
+    }
+
+    bool BoneAbove(Transform bone)
+    {
+        for (var t = bone.Parent; t != null && t != Transform; t = t.Parent)
+            if (Array.IndexOf(bones, t) >= 0) return true;
+        return false;
     }
 
     void WarnUnknown(string name)

@@ -72,6 +72,54 @@ public sealed class ShapeRenderer : Component, IListSlot
     /// <summary>The unit-size-to-world matrix at another placement (the host's interpolated body pose).</summary>
     public Matrix4x4 DrawMatrixAt(in Matrix4x4 placement) => Matrix4x4.CreateScale(size) * placement;
 
+    /// <summary>The smallest world box around the primitive as drawn at <paramref name="placement"/> (the object's local-to-world matrix, or another).</summary>
+    public Bounds BoundsAt(in Matrix4x4 placement)
+    {
+        var half = new Vector3(HalfExtent(placement, 0), HalfExtent(placement, 1), HalfExtent(placement, 2));
+        var centre = placement.Translation;
+        return new Bounds(centre - half, centre + half);
+    }
+
+    /// <summary>
+    /// The world box around the primitive as drawn now; false when nothing of it shows: its object is inactive,
+    /// the renderer disabled or not <see cref="visible"/>, or a scale of zero on it or above it (a hidden limb).
+    /// </summary>
+    public bool TryGetWorldBounds(out Bounds bounds)
+    {
+        var placement = Transform.LocalToWorld;
+        if (!IsActiveAndEnabled || !visible || MathF.Abs(placement.GetDeterminant()) < 1e-12f)
+        {
+            bounds = default;
+            return false;
+        }
+        bounds = BoundsAt(placement);
+        return true;
+    }
+
+    // Half the primitive's extent along world axis `axis`: its support along that axis. Row i of the placement
+    // is where local axis i goes, so (M1a, M2a, M3a) is the world axis seen in local coordinates.
+    float HalfExtent(in Matrix4x4 m, int axis)
+    {
+        float x = Pick(m.M11, m.M12, m.M13, axis) * size.X * 0.5f;
+        float y = Pick(m.M21, m.M22, m.M23, axis) * size.Y * 0.5f;
+        float z = Pick(m.M31, m.M32, m.M33, axis) * size.Z * 0.5f;
+        switch (shape)
+        {
+            case Shape.Box: return MathF.Abs(x) + MathF.Abs(y) + MathF.Abs(z);
+            case Shape.Sphere: return MathF.Sqrt(x * x + y * y + z * z);
+            case Shape.Cylinder: return MathF.Abs(y) + MathF.Sqrt(x * x + z * z);
+            case Shape.Plane: return MathF.Abs(x) + MathF.Abs(z);
+            default:
+                // A capsule: a segment along local Y as long as its straight part, swept by ends of diameter size.X.
+                float along = Pick(m.M21, m.M22, m.M23, axis);
+                float straight = MathF.Max(size.Y - size.X, 0f) * 0.5f;
+                float endY = along * size.X * 0.5f;
+                return MathF.Abs(along) * straight + MathF.Sqrt(x * x + endY * endY + z * z);
+        }
+    }
+
+    static float Pick(float a, float b, float c, int i) => i == 0 ? a : i == 1 ? b : c;
+
     int IListSlot.Slot { get; set; } = -1;
 
     /// <inheritdoc/>

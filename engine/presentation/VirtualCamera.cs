@@ -5,7 +5,8 @@ namespace BlastArena.Engine;
 /// <summary>
 /// A placement for the main camera. While enabled on an active object it competes for the view:
 /// the <see cref="CameraBrain"/> follows the live virtual camera of highest <see cref="priority"/>,
-/// the most recently activated one among equals. Activating one switches the view to it.
+/// the most recently activated one among equals. Activating one switches the view to it. Given a second
+/// subject (<see cref="frameAlso"/>) it frames both.
 /// </summary>
 public sealed class VirtualCamera : Component
 {
@@ -19,15 +20,70 @@ public sealed class VirtualCamera : Component
     public int priority = 10;
     /// <summary>Vertical field of view in degrees given to the main camera.</summary>
     public float fieldOfView = 60f;
+    /// <summary>
+    /// A second subject kept in view with <see cref="lookAt"/>: the camera aims at the point between the two and
+    /// stands along <see cref="followOffset"/>'s direction from it, at that offset's distance or as much farther as
+    /// it takes for both to fit in the view with <see cref="frameMargin"/> around each. Null frames lookAt alone.
+    /// </summary>
+    public Transform? frameAlso;
+    /// <summary>World units kept in view on every side of each subject when framing two.</summary>
+    public float frameMargin = 1f;
 
     internal long activation;
 
     /// <summary>Where this camera would put the main camera now.</summary>
-    public Vector3 ViewPosition => follow != null && follow.Owner.IsAlive() ? follow.Position + followOffset : Transform.Position;
+    public Vector3 ViewPosition
+    {
+        get
+        {
+            if (FramesTwo) return FramingPosition();
+            return follow != null && follow.Owner.IsAlive() ? follow.Position + followOffset : Transform.Position;
+        }
+    }
 
     /// <summary>Which way this camera would turn the main camera now.</summary>
-    public Quaternion ViewRotation(Vector3 viewPosition) =>
-        lookAt != null && lookAt.Owner.IsAlive() ? Motion.LookRotation(lookAt.Position - viewPosition, Vector3.UnitY, Transform.Rotation) : Transform.Rotation;
+    public Quaternion ViewRotation(Vector3 viewPosition)
+    {
+        if (lookAt == null || !lookAt.Owner.IsAlive()) return Transform.Rotation;
+        var target = FramesTwo ? Between : lookAt.Position;
+        return Motion.LookRotation(target - viewPosition, Vector3.UnitY, Transform.Rotation);
+    }
+
+    bool FramesTwo => frameAlso != null && frameAlso.Owner.IsAlive() && lookAt != null && lookAt.Owner.IsAlive() && followOffset.LengthSquared() > 0f;
+
+    Vector3 Between => (lookAt!.Position + frameAlso!.Position) * 0.5f;
+
+    // From the point between the subjects, back along the offset's direction until each subject, widened by the
+    // margin, lies inside the view's vertical and horizontal half-angles.
+    Vector3 FramingPosition()
+    {
+        var centre = Between;
+        var back = Vector3.Normalize(followOffset);
+        var forward = -back;
+        var right = Vector3.Cross(forward, Vector3.UnitY);
+        right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
+        var up = Vector3.Cross(right, forward);
+        float tanV = MathF.Tan(fieldOfView * 0.5f * Motion.Deg2Rad);
+        var screen = Screen.SizeOf(OwnerOrNull?.World);
+        float tanH = tanV * screen.X / screen.Y;
+        float distance = followOffset.Length();
+        if (tanV > 0f && tanH > 0f)
+        {
+            distance = MathF.Max(distance, Needed(lookAt!.Position - centre));
+            distance = MathF.Max(distance, Needed(frameAlso!.Position - centre));
+        }
+        return centre + back * distance;
+
+        // The camera's distance from the centre at which a subject `d` from it fits: its sideways and upward
+        // offsets, widened by the margin, within the half-angles at its depth.
+        float Needed(Vector3 d)
+        {
+            float beyond = Vector3.Dot(d, forward);
+            float across = (MathF.Abs(Vector3.Dot(d, right)) + frameMargin) / tanH;
+            float upward = (MathF.Abs(Vector3.Dot(d, up)) + frameMargin) / tanV;
+            return MathF.Max(across, upward) - beyond;
+        }
+    }
 
     /// <inheritdoc/>
     protected internal override void OnEnabled()

@@ -16,6 +16,9 @@ public class BombCs : Component
     float lifeTime;
     bool spent;
 
+    /// <summary>The combatant that dropped this bomb when it was hit: neither the bomb nor its blast hurts it. Null for a thrown bomb.</summary>
+    public Component? DroppedBy { get; set; }
+
     /// <summary>Explodes the bomb now: the explosion effect, a camera shake and a blast zone carrying its damage at its position; the bomb is destroyed. A bomb explodes once: later calls do nothing.</summary>
     public void Boom()
     {
@@ -27,7 +30,9 @@ public class BombCs : Component
         // Beside the bomb, so that a level load takes a growing blast away with the bomb's level.
         var zone = Scene.Instantiate(bombZone!, Transform.Parent);
         zone.Transform.Position = position;
-        zone.Get<BombZone>().dmg = dmg;
+        var blast = zone.Get<BombZone>();
+        blast.dmg = dmg;
+        if (DroppedBy != null) blast.Spare(DroppedBy);
         Scene.Destroy(Owner);
     }
 

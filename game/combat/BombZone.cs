@@ -18,6 +18,9 @@ public class BombZone : Component
     // when the zone is made, so that a blast reaching its combatants later allocates nothing.
     readonly List<Component> hurt = new(8);
 
+    /// <summary>Leaves <paramref name="combatant"/> unhurt by this zone: the one that dropped its bomb.</summary>
+    public void Spare(Component combatant) => hurt.Add(combatant);
+
     /// <inheritdoc/>
     protected override void OnEnabled()
     {

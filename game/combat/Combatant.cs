@@ -47,13 +47,18 @@ internal static class Combatant
         model.Rotation = Motion.RotateTowards(current, wanted, degreesPerSecond * Clock.FixedStep);
     }
 
-    /// <summary>A clone of <paramref name="template"/> as the first child of the HUD canvas, at local position zero, filled with <paramref name="ratio"/>.</summary>
-    public static SceneObject CreateHpBar(Template template, float ratio)
+    /// <summary>
+    /// A clone of <paramref name="template"/> as the first child of the HUD canvas, filled with <paramref name="ratio"/>
+    /// and already over <paramref name="world"/>: a bar first placed in the next frame shows for one frame at the
+    /// canvas's centre.
+    /// </summary>
+    public static SceneObject CreateHpBar(Template template, float ratio, Vector3 world)
     {
         var bar = Scene.Instantiate(template, UIController.Ins.canVas!.Transform);
         bar.Transform.LocalPosition = Vector3.Zero;
         bar.Transform.SetAsFirstSibling();
         FillHpBar(bar, ratio);
+        PlaceHpBar(bar, world);
         return bar;
     }
 
@@ -65,7 +70,11 @@ internal static class Combatant
         if (image != null) image.FillAmount = ratio;
     }
 
-    /// <summary>Puts a live bar at the main camera's screen point of <paramref name="world"/>, raised by <see cref="BarRaise"/> pixels.</summary>
+    /// <summary>
+    /// Puts a live bar at the main camera's screen point of <paramref name="world"/>, raised by <see cref="BarRaise"/>
+    /// pixels. Combatants call it each late frame, after the camera has moved, whatever they are doing: a bar left
+    /// behind by a stunned combatant that was knocked away floats over someone else.
+    /// </summary>
     public static void PlaceHpBar(SceneObject? bar, Vector3 world)
     {
         if (!bar.IsAlive()) return;
@@ -91,7 +100,7 @@ internal static class Combatant
     /// Clones <paramref name="bombPf"/> into the level, moves it to the hand marker, activates it, marks
     /// its side and damage, and adds one push <paramref name="force"/> to its body.
     /// </summary>
-    public static void ReleaseBomb(Template bombPf, SceneObject posBomb, bool isPlayer, float dmg, Vector3 force)
+    public static BombCs ReleaseBomb(Template bombPf, SceneObject posBomb, bool isPlayer, float dmg, Vector3 force)
     {
         // Under the level's root, not at the top of the scene: a bomb still flying when the next level loads
         // goes with its level instead of exploding in the new one.
@@ -102,7 +111,16 @@ internal static class Combatant
         bomb.isPlayer = isPlayer;
         bomb.dmg = dmg;
         clone.Get<Body>().AddForce(force);
+        return bomb;
     }
+
+    /// <summary>
+    /// Drops the bomb that <paramref name="dropper"/> held when it was hit: released with a sideways drop push,
+    /// and never hurting the one that dropped it. It appears inside the dropper's own trigger, and a blast's
+    /// damage would otherwise come twice, at once or when the bomb goes off at its feet.
+    /// </summary>
+    public static void DropBomb(Component dropper, Template bombPf, SceneObject posBomb, bool isPlayer, float dmg) =>
+        ReleaseBomb(bombPf, posBomb, isPlayer, dmg, DropPush()).DroppedBy = dropper;
 
     /// <summary>A sideways drop push: x, then z, each uniform in [−100, 100].</summary>
     public static Vector3 DropPush()

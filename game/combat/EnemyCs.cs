@@ -78,7 +78,7 @@ public class EnemyCs : Component
     /// <summary>Clones the red bar onto the HUD canvas and fills it.</summary>
     public void CreatHpBar()
     {
-        hpBarUI = Combatant.CreateHpBar(UIController.Ins.hpBarRed!, Ratio);
+        hpBarUI = Combatant.CreateHpBar(UIController.Ins.hpBarRed!, Ratio, Transform.Position);
     }
 
     /// <summary>Fills the floating bar with the health ratio, if the bar still exists.</summary>
@@ -126,7 +126,6 @@ public class EnemyCs : Component
     protected override void OnPhysicsStep()
     {
         if (LevelCs.Ins.isComplete || isDie || !canMove) return;
-        Combatant.PlaceHpBar(hpBarUI, Transform.Position);
         var position = Transform.Position;
         if (isBomb)
         {
@@ -148,6 +147,9 @@ public class EnemyCs : Component
         }
         MoveTo(tar!.Transform.Position, WalkTurnRate);
     }
+
+    /// <inheritdoc/>
+    protected override void OnLateFrame() => Combatant.PlaceHpBar(hpBarUI, Transform.Position);
 
     /// <inheritdoc/>
     protected override void OnTriggerEntered(Collider other)
@@ -219,7 +221,7 @@ public class EnemyCs : Component
 
     void TouchBomb(BombCs bomb)
     {
-        if (!bomb.isPlayer) return;
+        if (!bomb.isPlayer || bomb.DroppedBy == this) return;
         if (isBomb) DropBomb(isPlayer: false);
         isBomb = false;
         hp = MathF.Max(hp - bomb.dmg, 0f);
@@ -243,7 +245,7 @@ public class EnemyCs : Component
         }
     }
 
-    void DropBomb(bool isPlayer) => Combatant.ReleaseBomb(bombPf!, posBomb!, isPlayer, atk, Combatant.DropPush());
+    void DropBomb(bool isPlayer) => Combatant.DropBomb(this, bombPf!, posBomb!, isPlayer, atk);
 
     IEnumerator ThrowBombRoutine()
     {
@@ -300,7 +302,8 @@ public class EnemyCs : Component
         if (capsule != null) capsule.Enabled = false;
         body.Velocity = Vector3.Zero;
         canMove = false;
-        anim!.Play("Impact");
+        // The hit's recoil and a fall: "Impact" alone holds a dead enemy upright until it sinks.
+        anim!.Play("Die");
         posBomb!.SetActive(false);
         UIController.Ins.SetIconEnemy();
         LevelCs.Ins.CheckWin(Owner);

@@ -92,7 +92,7 @@ public class PlayerController : Component
     /// <summary>Clones the green bar onto the HUD canvas and fills it.</summary>
     public void CreatHpBar()
     {
-        hpBarUI = Combatant.CreateHpBar(UIController.Ins.hpBarGreen!, Ratio);
+        hpBarUI = Combatant.CreateHpBar(UIController.Ins.hpBarGreen!, Ratio, Transform.Position);
     }
 
     /// <summary>Fills the floating bar with the health ratio, if the bar still exists.</summary>
@@ -158,7 +158,6 @@ public class PlayerController : Component
             StopSequences();
             return;
         }
-        if (canMove) Combatant.PlaceHpBar(hpBarUI, Transform.Position);
 
         // The markers and the aim follow the finger in every frame; while a sequence locks the player they only
         // record it, and a release then waits for the sequence's end (Unlock).
@@ -188,6 +187,9 @@ public class PlayerController : Component
             if (throwAim != Vector3.Zero) Combatant.Turn(anim!.Transform, throwAim, throwTurnRate);
         }
     }
+
+    /// <inheritdoc/>
+    protected override void OnLateFrame() => Combatant.PlaceHpBar(hpBarUI, Transform.Position);
 
     /// <inheritdoc/>
     protected override void OnTriggerEntered(Collider other)
@@ -264,7 +266,7 @@ public class PlayerController : Component
         else StartRoutine(HitBomb());
     }
 
-    void DropBomb() => Combatant.ReleaseBomb(bombPf!, posBomb!, true, atk, Combatant.DropPush());
+    void DropBomb() => Combatant.DropBomb(this, bombPf!, posBomb!, true, atk);
 
     bool RayToGround(out Vector3 point)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BlastArena.Engine;
 
 /// <summary>The level controller on a level template's root: fills the spawn points, supplies health packs once fighting began, and ends the level by win or loss.</summary>
@@ -74,13 +75,17 @@ public class LevelCs : Component
         Schedule(nameof(ShowWin), ResultDelay);
     }
 
-    /// <summary>Loses the level; the first ending of a level holds, so a level already won or lost is left as it is.</summary>
+    /// <summary>
+    /// Loses the level; the first ending of a level holds, so a level already won or lost is left as it is. The end
+    /// camera frames the player with the nearest living enemy, most likely the one whose bomb ended it.
+    /// </summary>
     public void Lose()
     {
         if (isComplete) return;
         var player = PlayerController.Ins;
         player.isMove = false;
         cam2!.lookAt = player.Transform;
+        cam2.frameAlso = NearestLivingEnemy(player.Transform.Position)?.Transform;
         DestroyHpBars();
         cam2.Owner.SetActive(true);
         Clock.Scale = SlowMotion;
@@ -125,6 +130,19 @@ public class LevelCs : Component
             if (lstPosSpawn[i] == null) check.Error($"{nameof(lstPosSpawn)}[{i}]", "is empty; list the level's spawn points");
         if (lstPosSpawn.Count == 0)
             check.Warning(nameof(lstPosSpawn), "the level has no spawn points: no bombs appear, and enemies without a bomb stand idle");
+    }
+
+    EnemyCs? NearestLivingEnemy(Vector3 from)
+    {
+        EnemyCs? nearest = null;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < lstEnemy.Count; i++)
+        {
+            var enemy = lstEnemy[i];
+            float d = Vector3.DistanceSquared(enemy.Transform.Position, from);
+            if (!enemy.isDie && d < best) (nearest, best) = (enemy, d);
+        }
+        return nearest;
     }
 
     void DestroyHpBars()

@@ -1,7 +1,11 @@
 using System.Numerics;
 using BlastArena.Engine;
 
-/// <summary>A spawn point: owns the item lying on it and refills itself with a bomb 5 s of game time after its item was taken.</summary>
+/// <summary>
+/// A spawn point: owns the item lying on it and refills itself with a bomb 5 s of game time after its item was
+/// taken. A health pack that lies untaken for <see cref="hpStay"/> seconds gives way to a bomb: enemies never take
+/// packs, so points full of them would leave a level without bombs.
+/// </summary>
 public class PosSpawn : Component
 {
     /// <summary>Seconds from an item being taken to the refill; the point is idle while its timer is at this or above.</summary>
@@ -15,6 +19,12 @@ public class PosSpawn : Component
     public SceneObject? item;
     /// <summary>Seconds since this point's item was taken; idle at 5 or more.</summary>
     public float deltaTime;
+    /// <summary>Seconds of game time a health pack lies here untaken before a bomb takes its place; 0 or less keeps it until taken.</summary>
+    public float hpStay;
+
+    // The item lying here is a health pack this point made, lying for packAge seconds.
+    bool holdsPack;
+    float packAge;
 
     /// <summary>True when no live item lies here.</summary>
     public bool IsEmpty => !item.IsAlive();
@@ -38,6 +48,8 @@ public class PosSpawn : Component
 
         item = created;
         deltaTime = RefillSeconds;
+        holdsPack = !bomb;
+        packAge = 0f;
     }
 
     /// <summary>Creates a bomb if the point is empty.</summary>
@@ -49,9 +61,22 @@ public class PosSpawn : Component
     /// <inheritdoc/>
     protected override void OnFrame()
     {
-        if (deltaTime >= RefillSeconds) return;
-        deltaTime += Clock.Delta;
-        if (deltaTime >= RefillSeconds) Spawn2();
+        if (deltaTime < RefillSeconds)
+        {
+            deltaTime += Clock.Delta;
+            if (deltaTime >= RefillSeconds) Spawn2();
+            return;
+        }
+        if (!holdsPack || hpStay <= 0f) return;
+        if (IsEmpty)
+        {
+            holdsPack = false;
+            return;
+        }
+        packAge += Clock.Delta;
+        if (packAge < hpStay) return;
+        Scene.Destroy(item!);
+        Spawn((int)ItemStt.Bomb);
     }
 
     /// <inheritdoc/>

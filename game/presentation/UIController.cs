@@ -16,7 +16,7 @@ public class UIController : Component
 
     /// <summary>Shows the current level number during play.</summary>
     public UiText? txtLvGamePlay;
-    /// <summary>Shows the current level number plus one.</summary>
+    /// <summary>Shows the number of the level that Next leads to.</summary>
     public UiText? txtLvNext;
     /// <summary>Shows the coin count.</summary>
     public UiText? txtCoin;
@@ -47,42 +47,40 @@ public class UIController : Component
     /// <summary>The canvas object under which the hit-point bars are cloned.</summary>
     public SceneObject? canVas;
 
-    /// <summary>Writes the current level number and the next one.</summary>
+    /// <summary>Writes the current level number and that of the level Next leads to (1 after the last).</summary>
     public void SetLevel()
     {
-        int level = DataManager.Ins.curLevel;
-        txtLvGamePlay!.Text = level.ToString(CultureInfo.InvariantCulture);
-        txtLvNext!.Text = (level + 1).ToString(CultureInfo.InvariantCulture);
+        var data = DataManager.Ins;
+        txtLvGamePlay!.Text = data.curLevel.ToString(CultureInfo.InvariantCulture);
+        txtLvNext!.Text = NextLevel(data).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Writes the coin count.</summary>
     public void SetCoin() => txtCoin!.Text = DataManager.Ins.coin.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Rebuilds the enemy icons from the level's enemies: one slot per kind, dead when the last enemy of that kind in the list is dead.</summary>
+    /// <summary>
+    /// Rebuilds the enemy icons from the level's enemies: one slot per kind present, shown dead only when every
+    /// enemy of that kind is dead. A kind without a slot is a content error reported by check; in play it has no icon.
+    /// </summary>
     public void SetIconEnemy()
     {
-        for (int i = 0; i < lstIconEnemy.Count; i++)
-        {
-            lstIconEnemy[i].SetActive(false);
-            DeathMarker(lstIconEnemy[i]).SetActive(false);
-        }
         var enemies = LevelCs.Ins.lstEnemy;
-        for (int i = 0; i < enemies.Count; i++)
+        for (int k = 0; k < lstIconEnemy.Count; k++)
         {
-            var enemy = enemies[i];
-            int k = enemy.idEnemy - 1;
-            // A kind without a slot is a content error reported by check; in play it simply has no icon.
-            if ((uint)k >= (uint)lstIconEnemy.Count) continue;
             var slot = lstIconEnemy[k];
-            slot.SetActive(true);
+            bool present = false, alive = false;
+            for (int i = 0; i < enemies.Count; i++)
+                if (enemies[i].idEnemy == k + 1)
+                {
+                    present = true;
+                    alive |= !enemies[i].isDie;
+                }
+            slot.SetActive(present);
+            DeathMarker(slot).SetActive(present && !alive);
+            if (!present) continue;
             var image = slot.Get<UiImage>();
-            if (Picture(enemy.idEnemy) is { } picture) image.Sprite = picture;
-            if (enemy.isDie)
-            {
-                image.Sprite = eDie;
-                DeathMarker(slot).SetActive(true);
-            }
-            else DeathMarker(slot).SetActive(false);
+            if (!alive) image.Sprite = eDie;
+            else if (Picture(k + 1) is { } picture) image.Sprite = picture;
         }
     }
 
@@ -113,7 +111,7 @@ public class UIController : Component
         panelWin!.SetActive(false);
         panelGameplay!.SetActive(true);
         var data = DataManager.Ins;
-        data.curLevel = data.curLevel < data.maxLevel ? data.curLevel + 1 : 1;
+        data.curLevel = NextLevel(data);
         data.SaveData();
         GameManager.Ins.LoadLevel();
     }
@@ -158,6 +156,8 @@ public class UIController : Component
         BarCheck(check, nameof(hpBarGreen), hpBarGreen);
         BarCheck(check, nameof(hpBarRed), hpBarRed);
     }
+
+    static int NextLevel(DataManager data) => data.curLevel < data.maxLevel ? data.curLevel + 1 : 1;
 
     Sprite? Picture(int kind) => kind switch { 1 => eRed, 2 => eViolet, 3 => eYellow, 4 => eGrey, _ => null };
 

@@ -45,6 +45,18 @@ public sealed class WindowTests
     static (int, int, int) Bytes(Engine.Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
 
     [DisplayFact]
+    public void WindowsOneAfterAnother_EachOpensAndDraws()
+    {
+        // A virtual display resets when its last client leaves; a window opened just after another closed used to
+        // meet that reset and come up without a GL context.
+        for (int i = 0; i < 8; i++)
+        {
+            var frame = Render(() => CameraAt(new Vector3(0, 0, 4)));
+            Assert.Equal(Bytes(Sky), frame.At(5, 5));
+        }
+    }
+
+    [DisplayFact]
     public void RedBoxInFrontOfTheCamera_IsRedAtTheCentre_ClearColourAtACorner()
     {
         var frame = Render(() =>

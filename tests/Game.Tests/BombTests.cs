@@ -48,6 +48,54 @@ public class BombTests
         if (setup == Setup.FliesIntoAWall) Assert.True(outcome.OtherContacts > 0, "the bomb never touched the wall");
     }
 
+    public static TheoryData<int, float, int> Throws()
+    {
+        var rows = new TheoryData<int, float, int>();
+        for (int level = 1; level <= Levels.Max; level++)
+            foreach (float force in (float[])[0.5f * Combatant.ThrowForce, Combatant.ThrowForce, 2f * Combatant.ThrowForce])
+                for (int direction = 0; direction < 2; direction++) rows.Add(level, force, direction);
+        return rows;
+    }
+
+    /// <summary>
+    /// The real bomb leaves the player's hand as a throw makes it, at half, the same and double the game's force,
+    /// across each level's floor both ways along a diagonal: it bounces, and explodes at its third floor
+    /// contact, or at a box it meets first; never later by the timer.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Throws))]
+    public void Throw_AtAnyForce_ExplodesOnTheThirdFloorContactUnlessABoxCameFirst(int level, float force, int direction)
+    {
+        using var game = GameSession.StartedWithStore(("Level", level));
+        game.Level.isComplete = true;
+        foreach (var enemy in game.Level.lstEnemy) enemy.Owner.SetActive(false);
+        var player = game.Player;
+        float angle = MathF.PI / 4f + direction * MathF.PI;
+        var along = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+
+        Combatant.ReleaseBomb(player.bombPf!, player.posBomb!, true, player.atk, along * force);
+        var bomb = Assert.Single(Scene.FindAll<BombCs>());
+        var log = bomb.Owner.Add<ContactLog>();
+        float thrown = Clock.Time;
+        Assert.True(game.StepUntil(() => !bomb.IsAlive() || bomb.Owner.IsDestroyPending, 300), "the bomb never exploded");
+
+        var zone = Assert.Single(Scene.FindAll<BombZone>()).Transform.Position;
+        float life = Clock.Time - thrown;
+        Assert.True(life < BombCs.LifeSeconds - 0.1f, $"exploded by the timer after {log.Count("Ground")} floor contacts ({string.Join(", ", log.Touched)})");
+        // A box contact sets the bomb off at once; a bomb far from every box went off on the floor.
+        bool atABox = game.Level.Owner.GetAllInChildren<Body>().Any(b => b.Owner.Tag == "BoxWood" && Vector3.Distance(b.Transform.Position, zone) < 1.1f);
+        if (atABox) return;
+        // The third floor contact reached the bomb's own handler first and set it off; the log after it heard no more.
+        Assert.Equal(2, log.Count("Ground"));
+        Assert.InRange(zone.Y, 0f, 0.4f);
+        // The first bounce keeps it off the floor for a quarter second at least: a rebound of 1.2 units/s or more,
+        // where the bomb's bounciness gives about 2.8 off a throw from the hand. (A wall met on the way may take
+        // some of it: those rows are not held to it.)
+        var touched = log.Touched;
+        if (touched[0].Tag == "Ground" && touched[1].Tag == "Ground")
+            Assert.True(touched[1].Time - touched[0].Time >= 0.25f, $"floor contacts {touched[0].Time - thrown:F2} and {touched[1].Time - thrown:F2} s after the throw");
+    }
+
     [Fact]
     public void Throw_WithForce250AlongADrag_TouchesLevel1sFloorThreeSeparateTimesBefore4Seconds()
     {

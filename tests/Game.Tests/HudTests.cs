@@ -3,13 +3,18 @@ namespace BlastArena.Game.Tests;
 [Collection(GameCollection.Name)]
 public class HudTests
 {
-    /// <summary>Enemy kinds and deaths in list order, and what each of the four icon slots then shows: "-" hidden, else the sprite and "+" for the death marker.</summary>
+    /// <summary>
+    /// Enemy kinds and deaths in list order, and what each of the four icon slots then shows: "-" hidden, else the
+    /// sprite and "+" for the death marker. A kind's face used to show dead once the last of it in the list died,
+    /// while others of that kind still fought.
+    /// </summary>
     [Theory]
     [InlineData(new[] { 1, 3 }, new[] { false, false }, "eRed", "-", "eYellow", "-")]
     [InlineData(new[] { 2, 2 }, new[] { true, false }, "-", "eViolet", "-", "-")]
-    [InlineData(new[] { 2, 2 }, new[] { false, true }, "-", "eDie+", "-", "-")]
+    [InlineData(new[] { 2, 2 }, new[] { false, true }, "-", "eViolet", "-", "-")]
+    [InlineData(new[] { 2, 2 }, new[] { true, true }, "-", "eDie+", "-", "-")]
     [InlineData(new[] { 4, 1 }, new[] { false, true }, "eDie+", "-", "-", "eGrey")]
-    public void SetIconEnemy_KindsAndDeaths_ShowOneSlotPerKindDecidedByTheLastOfIt(int[] kinds, bool[] dead, string slot1, string slot2, string slot3, string slot4)
+    public void SetIconEnemy_KindsAndDeaths_ShowOneSlotPerKindDeadOnlyWhenAllOfItAre(int[] kinds, bool[] dead, string slot1, string slot2, string slot3, string slot4)
     {
         using var game = GameSession.StartedWithStore(("Level", LevelWithEnemies(kinds.Length)));
         var enemies = game.Level.lstEnemy;
@@ -22,6 +27,37 @@ public class HudTests
         var names = new Dictionary<Sprite, string> { [ui.eRed!] = "eRed", [ui.eViolet!] = "eViolet", [ui.eYellow!] = "eYellow", [ui.eGrey!] = "eGrey", [ui.eDie!] = "eDie" };
         string Shown(SceneObject slot) => !slot.ActiveSelf ? "-" : names[slot.Get<UiImage>().Sprite!] + (slot.Transform.GetChild(0).Owner.ActiveSelf ? "+" : "");
         Assert.Equal([slot1, slot2, slot3, slot4], ui.lstIconEnemy.Select(Shown).ToArray());
+    }
+
+    /// <summary>On the last level the next-level label read 7 while Next leads to level 1.</summary>
+    [Theory]
+    [InlineData(1, "2")]
+    [InlineData(5, "6")]
+    [InlineData(6, "1")]
+    public void LevelLabels_ShowTheLevelAndTheOneNextLeadsTo(int level, string next)
+    {
+        using var game = GameSession.StartedWithStore(("Level", level));
+        var ui = UIController.Ins;
+        Assert.Equal((level.ToString(), next), (ui.txtLvGamePlay!.Text, ui.txtLvNext!.Text));
+    }
+
+    /// <summary>The result panels' backdrop lets the close-up through, and level 1's hint showed under it.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hint_WhenTheLevelEnds_HidesBeforeTheResultPanelOpens(bool won)
+    {
+        using var game = GameSession.StartedWithStore(("Level", 1));
+        var hint = game.Level.Transform.Find("Hint")!.Owner;
+        Assert.True(hint.ActiveInHierarchy);
+
+        if (won) game.KillAllEnemies();
+        else game.BlastAt(game.Player, game.Player.hp + 1f);
+        game.Step();
+        Assert.False(hint.ActiveInHierarchy, "the hint shows through the close-up");
+        game.StepGameSeconds(LevelCs.ResultDelay + 0.1f);
+        Assert.True((won ? UIController.Ins.panelWin! : UIController.Ins.panelLose!).ActiveSelf);
+        Assert.False(hint.ActiveInHierarchy, "the hint shows under the result panel");
     }
 
     [Fact]

@@ -144,7 +144,7 @@ public class LevelEndTests
         {
             using (var game = GameSession.Started(dir))
             {
-                Assert.Equal((from + 1).ToString(), UIController.Ins.txtLvNext!.Text);
+                Assert.Equal((from < last ? from + 1 : 1).ToString(), UIController.Ins.txtLvNext!.Text);
                 game.KillAllEnemies();
                 Assert.True(game.StepUntil(() => UIController.Ins.panelWin!.ActiveSelf, 600));
 

@@ -152,4 +152,36 @@ public sealed class CameraBrainTests : IDisposable
         Run(0.8f);
         Assert.False(brain.IsBlending);
     }
+
+    /// <summary>
+    /// Framing two subjects: wherever the second stands from the first, both with their margin show on the screen,
+    /// seen from the offset's direction; close together, the camera keeps the offset's distance.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 0.5f)]
+    [InlineData(4f, 0f, 0f)]
+    [InlineData(-6f, 0f, 2f)]
+    [InlineData(0f, 0f, -7f)]
+    [InlineData(3f, 2f, 5f)]
+    public void FrameAlso_AnySecondSubject_ShowsBothWithTheirMargin(float x, float y, float z)
+    {
+        var first = new SceneObject("First").Transform;
+        first.Position = new Vector3(1f, 1f, 0f);
+        var second = new SceneObject("Second").Transform;
+        second.Position = first.Position + new Vector3(x, y, z);
+        var end = MakeVirtual("cam2", Vector3.Zero, priority: 10);
+        (end.lookAt, end.frameAlso, end.followOffset, end.fieldOfView, end.frameMargin) = (first, second, new Vector3(0f, 6f, 5f), 45f, 1f);
+        Run(1f);
+
+        var offset = camera.Transform.Position - (first.Position + second.Position) * 0.5f;
+        Assert.True(Vector3.Distance(Vector3.Normalize(offset), Vector3.Normalize(end.followOffset)) < 1e-3f, $"seen from {offset}");
+        Assert.True(offset.Length() >= end.followOffset.Length() - 1e-3f);
+        foreach (var subject in new[] { first.Position, second.Position })
+            foreach (var corner in new[] { new Vector3(-1, 0, 0), new Vector3(1, 0, 0), new Vector3(0, -1, 0), new Vector3(0, 1, 0) })
+            {
+                var p = camera.WorldToScreenPoint(subject + corner * 0.99f);
+                Assert.True(p.Z > 0f && p.X >= 0f && p.X <= Screen.Width && p.Y >= 0f && p.Y <= Screen.Height, $"{subject + corner} shows at {p}");
+            }
+        if (x == 0f && z == 0.5f) Assert.Equal(end.followOffset.Length(), offset.Length(), 3);
+    }
 }

@@ -12,7 +12,7 @@ public sealed class HumanoidContentTests : IDisposable
     public void Dispose() => world.Dispose();
 
     public static readonly TheoryData<string> GameStates =
-        ["Idle", "Idle_NoBom", "Run", "Run_NoBom", "Hop", "Prone", "Grab_Bomb", "Atk", "Impact", "Revert_Impact", "Win"];
+        ["Idle", "Idle_NoBom", "Run", "Run_NoBom", "Hop", "Prone", "Grab_Bomb", "Atk", "Impact", "Revert_Impact", "Win", "Die"];
 
     [Fact]
     public void Rig_HasTheSharedBoneHierarchy()
