@@ -80,7 +80,7 @@ public class LevelWatchTests
     [InlineData(0f, 0.5f, 4f, false)]     // on the floor
     [InlineData(7.5f, 0.5f, 0f, true)]    // beyond the east wall
     [InlineData(0f, -4f, 0f, true)]       // under the floor
-    [InlineData(5.3f, 9f, 0f, true)]      // lying on the east wall's collider, 8 units up
+    [InlineData(5.3f, 61f, 0f, true)]     // lying on the east wall's unseen collider, 60 units up
     public void Watch_ABoxPutSomewhere_HasLeftTheArenaOrNot(float x, float y, float z, bool escaped)
     {
         using var game = GameSession.Started();
