@@ -65,6 +65,8 @@ public sealed record AppOptions
     public int? ReportLevel { get; init; }
     /// <summary>level-report <c>--image FILE</c>: the PNG the level's top view is written to.</summary>
     public string? Image { get; init; }
+    /// <summary><c>--watch</c>: a saved change to the content reloads it and restarts the level in play (window only).</summary>
+    public bool Watch { get; init; }
     /// <summary>new-record: the record's type name.</summary>
     public string? RecordType { get; init; }
     /// <summary>new-record: the content path of the record to write.</summary>

@@ -48,6 +48,8 @@ public static class CommandLine
           --no-shadows       no contact shadows under combatants, bombs and items
           --no-shake         no camera shake on explosions
           --no-flash         no hit flash on combatants that take damage
+          --watch            reload the content when a file of it is saved and restart the level in play
+                             (level and store kept); content errors are shown in the window until fixed
 
         """;
 
@@ -93,6 +95,7 @@ public static class CommandLine
                 case "--fps-report": options = options with { FpsReport = true }; break;
                 case "--autoplay": options = options with { Autoplay = Profile(args, ref i, out error) }; break;
                 case "--fixed-step": options = options with { FixedStep = true }; break;
+                case "--watch": options = options with { Watch = true }; break;
                 case "--no-shadows": options = options with { Touches = options.Touches & ~Touches.ContactShadows }; break;
                 case "--no-shake": options = options with { Touches = options.Touches & ~Touches.CameraShake }; break;
                 case "--no-flash": options = options with { Touches = options.Touches & ~Touches.HitFlash }; break;
@@ -144,15 +147,22 @@ public static class CommandLine
         if (options.Screenshot != null && options.Frames == null) return Fail("--screenshot: needs --frames N");
         if (options.Screenshot != null && headless) return Fail("--screenshot: needs the window; drop --headless");
         if (options.Replay != null && ReplaySets(options) is { } fixedByReplay) return Fail($"{fixedByReplay}: a replay plays the one it recorded");
+        if (options.Watch && WatchRefuses(options, headless) is { } refused) return Fail($"--watch: {refused}");
         return Ok(options with { Command = headless ? AppCommand.Headless : AppCommand.Play });
     }
 
     static string? ReplaySets(AppOptions options) =>
         options.Seed != null ? "--seed" : options.Level != null ? "--level" : options.Scene != AppOptions.DefaultScene ? "--scene" : null;
 
+    // A recording replays only with the content it was made with, and headless nobody sees what a reload shows.
+    static string? WatchRefuses(AppOptions options, bool headless) =>
+        headless ? "needs the window; drop --headless" : options.Replay != null ? "a replay plays the content it was recorded with"
+        : options.Record != null ? "a recording replays only with the content it was made with; drop --record" : null;
+
     static bool IsKnown(string option) => option is "--headless" or "--hand" or "--marks" or "--fps" or "--fps-report" or "--autoplay"
         or "--frames" or "--level" or "--seed" or "--data-dir" or "--scene" or "--content" or "--screenshot" or "--record" or "--replay"
-        or "--hash-every" or "--fixed-step" or "--no-shadows" or "--no-shake" or "--no-flash" or "--image";
+        or "--hash-every" or "--fixed-step" or "--no-shadows" or "--no-shake" or "--no-flash" or "--image"
+        or "--watch";
 
     /// <summary>The value after option <c>args[i]</c>; advances <paramref name="i"/> past it.</summary>
     static string? Text(IReadOnlyList<string> args, ref int i, out string? error)

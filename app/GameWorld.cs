@@ -46,8 +46,10 @@ public sealed class GameWorld : IDisposable
                 recordPath = record;
             }
             this.Scene = options.Scene;
-            Engine.Scene.Load(options.Scene);
-            if (options.Level is { } level) StartAt(level);
+            try { Engine.Scene.Load(options.Scene); }
+            // Under --watch the window opens on the errors, and the live reload loads the scene once a save mends them.
+            catch (ContentException) when (options.Watch) { SceneMissing = true; }
+            if (!SceneMissing && options.Level is { } level) StartAt(level);
         }
         catch
         {
@@ -66,6 +68,9 @@ public sealed class GameWorld : IDisposable
             throw new UsageException($"--level {level}: no such level ({missing} is missing from the content)");
         DataManager.Ins.curLevel = level;
     }
+
+    /// <summary>True when <c>--watch</c> started on content whose errors kept the scene from loading: the world is empty.</summary>
+    public bool SceneMissing { get; }
 
     /// <summary>The world.</summary>
     public World World { get; }

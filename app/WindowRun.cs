@@ -17,6 +17,7 @@ public static class WindowRun
         {
             using var game = new GameWorld(options, dataDir, output);
             var autoplayer = options.Autoplay is { } profile ? new AutoPlayer(profile, game.Seed ?? 1) { ContinueAfterResult = true } : null;
+            using var reload = options.Watch ? new LiveReload(game, AppPaths.ContentRoot(options), options.Level) : null;
             using var host = new DesktopHost(game.World, new HostOptions
             {
                 Input = autoplayer == null ? null : autoplayer.Feed,
@@ -27,6 +28,8 @@ public static class WindowRun
                 FpsReport = options.FpsReport,
                 FixedStep = options.FixedStep,
                 Marks = options.Marks,
+                BeforeStep = reload == null ? null : reload.Poll,
+                Notice = reload == null ? null : () => reload.Notice,
             });
             int code = host.Run(output, errors);
             return code != 0 ? code : game.ReportDeparture(errors);

@@ -32,6 +32,7 @@ public sealed class DesktopHost : IDisposable
     readonly AudioOut audio;
     readonly InputFeed input = new();
     readonly FrameStats stats = new();
+    readonly NoticeDrawer notices;
     bool paused;
     long drawTicks;      // time of the last Draw, taken out of the simulation's share
 
@@ -58,6 +59,7 @@ public sealed class DesktopHost : IDisposable
         text = new TextDrawer();
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(textures, text);
+        notices = new NoticeDrawer(text);
         audio = new AudioOut();
     }
 
@@ -97,6 +99,7 @@ public sealed class DesktopHost : IDisposable
         if (paused) Draw();
         else
         {
+            options.BeforeStep?.Invoke();
             if (options.Input != null) options.Input(host);
             else if (!options.Replay) input.Feed(host);
             long stepStart = Stopwatch.GetTimestamp();
@@ -130,6 +133,7 @@ public sealed class DesktopHost : IDisposable
         scene.Draw(host, stats);
         ui.Draw(host, stats.Counters);
         if (paused) DrawPauseOverlay();
+        if (options.Notice?.Invoke() is { } notice) notices.Draw(notice, GetScreenWidth(), GetScreenHeight());
         if (options.ShowFps) DrawFps();
         Rlgl.DrawRenderBatchActive();
         stats.Lap(FramePhase.Ui);

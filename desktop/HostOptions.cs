@@ -19,6 +19,10 @@ public sealed record HostOptions
     public bool Replay { get; init; }
     /// <summary>Feeds each stepped frame's input in place of the mouse (an autoplayer); null: the mouse, or nothing while replaying.</summary>
     public Action<WorldHost>? Input { get; init; }
+    /// <summary>Runs before each stepped frame, ahead of its input (the live content reload); null: nothing.</summary>
+    public Action? BeforeStep { get; init; }
+    /// <summary>Asked each frame, paused or not, for the text to show over the game; null, or a null answer, shows none.</summary>
+    public Func<HostNotice?>? Notice { get; init; }
     /// <summary>Draw the debug marks.</summary>
     public bool Marks { get; init; }
 }

@@ -21,6 +21,12 @@ internal sealed class ContentLibrary
         this.log = log;
     }
 
+    /// <summary>The content folder, as a full path.</summary>
+    public string Root => root;
+
+    /// <summary>Every asset loaded so far.</summary>
+    public IEnumerable<Asset> Loaded => cache.Values;
+
     /// <summary>The layer table from <c>layers.json</c> under the root, or <see cref="Layers.Default"/> when there is none; read at first use. A broken table is logged, then thrown, like every failed load.</summary>
     public Layers Layers
     {

@@ -13,7 +13,13 @@ public static class ContentTools
     public static IReadOnlyList<string> CheckAll(string contentRoot, ICollection<string>? warnings = null)
     {
         if (!Directory.Exists(contentRoot)) return [$"{contentRoot}: no such content folder"];
-        var library = new ContentLibrary(contentRoot, new LogHub([new WarningCollector(warnings)]));
+        return CheckAll(new ContentLibrary(contentRoot, new LogHub([new WarningCollector(warnings)])));
+    }
+
+    /// <summary>Loads every content file of <paramref name="library"/>'s root into it and returns every error, each once; warnings go to its log.</summary>
+    internal static IReadOnlyList<string> CheckAll(ContentLibrary library)
+    {
+        if (!Directory.Exists(library.Root)) return [$"{library.Root}: no such content folder"];
         var errors = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         void Report(IEnumerable<string> lines)
@@ -25,7 +31,7 @@ public static class ContentTools
         try { _ = library.Layers; }
         catch (ContentException e) { Report(e.Errors); }
 
-        var root = Path.GetFullPath(contentRoot);
+        var root = library.Root;
         var files = Directory.EnumerateFiles(root, "*.json", new EnumerationOptions { RecurseSubdirectories = true })
             .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
             .Where(f => f != "layers.json")

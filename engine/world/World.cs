@@ -19,7 +19,7 @@ public sealed partial class World : IDisposable
     internal readonly LogHub log;
     internal readonly RandomSource random;
     internal readonly KeyValueStore store;
-    internal readonly ContentLibrary content;
+    internal ContentLibrary content;          // replaced by a reload (ContentReload.cs)
 
     /// <summary>A new world, made current on this thread.</summary>
     public World(WorldSettings? settings = null)

@@ -47,7 +47,7 @@ public class EnemyCs : Component
     public SceneObject? hpBar;
     /// <summary>True once the enemy has died.</summary>
     public bool isDie;
-    /// <summary>Enemy kind: 1 red, 2 violet, 3 yellow (stats from the level), 4 grey (its own stats).</summary>
+    /// <summary>Enemy kind: 1 red, 2 violet, 3 yellow (stats from the level), 4 grey (stats from the level when it gives them, else its own).</summary>
     public int idEnemy;
     /// <summary>Left leg, hidden below 0.68 of the hit points.</summary>
     public SceneObject? legLeft;
@@ -63,6 +63,7 @@ public class EnemyCs : Component
     public SceneObject? hpBarUI;
 
     Routine? grab;
+    Sidestep sidestep;
 
     float Ratio => hp / maxHp;
 
@@ -109,7 +110,8 @@ public class EnemyCs : Component
     protected override void OnEnabled()
     {
         var map = MapManager.Ins;
-        if (idEnemy == 3) { hp = maxHp = map.hpE3; atk = map.atkE3; speed = map.speedE3; }
+        if (idEnemy == 4) { if (map.hpE4 > 0f) { hp = maxHp = map.hpE4; atk = map.atkE4; speed = map.speedE4; } }
+        else if (idEnemy == 3) { hp = maxHp = map.hpE3; atk = map.atkE3; speed = map.speedE3; }
         else if (idEnemy == 2) { hp = maxHp = map.hpE2; atk = map.atkE2; speed = map.speedE2; }
         else if (idEnemy == 1) { hp = maxHp = map.hpE1; atk = map.atkE1; speed = map.speedE1; }
         isDie = false;
@@ -173,11 +175,11 @@ public class EnemyCs : Component
         if (!Owner.TryGet<Body>(out _)) check.Error("", "the enemy's object needs a Body");
         if (idEnemy < 1 || idEnemy > UIController.IconKinds)
             check.Error(nameof(idEnemy), $"kind {idEnemy} has no HUD icon slot; the kinds are 1 (red), 2 (violet), 3 (yellow) and 4 (grey)");
-        // Kinds without level stats keep the template's; every health ratio divides by maxHp.
+        // Kind 4 keeps the template's stats in levels whose record gives it none; every health ratio divides by maxHp.
         if (idEnemy is < 1 or > 3)
         {
-            if (!(hp > 0f)) check.Error(nameof(hp), $"kind {idEnemy} keeps its own stats: hit points must be above 0, not {hp}");
-            if (!(maxHp > 0f)) check.Error(nameof(maxHp), $"kind {idEnemy} keeps its own stats: maximum hit points must be above 0, not {maxHp}");
+            if (!(hp > 0f)) check.Error(nameof(hp), $"kind {idEnemy} keeps its own stats where a level gives it none: hit points must be above 0, not {hp}");
+            if (!(maxHp > 0f)) check.Error(nameof(maxHp), $"kind {idEnemy} keeps its own stats where a level gives it none: maximum hit points must be above 0, not {maxHp}");
         }
         var children = Owner.Transform;
         if (children.ChildCount < 3 || children.GetChild(2).Owner.GetInChildren<CapsuleShape>(includeInactive: true) == null)
@@ -197,7 +199,7 @@ public class EnemyCs : Component
 
     void MoveTo(Vector3 target, float turnRate)
     {
-        var d = Combatant.Direction(Transform.Position, target);
+        var d = sidestep.Steer(Transform.Position, Combatant.Direction(Transform.Position, target), Clock.FixedStep);
         body!.Velocity = d * Combatant.MoveFactor * speed * Clock.FixedStep;
         Combatant.Turn(anim!.Transform, d, turnRate);
         PlayAnimMove();

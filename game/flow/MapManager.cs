@@ -35,6 +35,12 @@ public class MapManager : Component
     public float atkE3;
     /// <summary>Speed of enemy kind 3.</summary>
     public float speedE3;
+    /// <summary>Hit points of enemy kind 4; 0 when the level's record gives kind 4 no stats, and grey enemies keep their template's.</summary>
+    public float hpE4;
+    /// <summary>Attack of enemy kind 4.</summary>
+    public float atkE4;
+    /// <summary>Speed of enemy kind 4.</summary>
+    public float speedE4;
 
     /// <summary>
     /// Loads the level numbered <see cref="DataManager.curLevel"/>. A number whose record or template is missing
@@ -54,6 +60,7 @@ public class MapManager : Component
         hpE1 = data.hpEnemy1; atkE1 = data.atkEnemy1; speedE1 = data.speedEnemy1;
         hpE2 = data.hpEnemy2; atkE2 = data.atkEnemy2; speedE2 = data.speedEnemy2;
         hpE3 = data.hpEnemy3; atkE3 = data.atkEnemy3; speedE3 = data.speedEnemy3;
+        hpE4 = data.hpEnemy4; atkE4 = data.atkEnemy4; speedE4 = data.speedEnemy4;
 
         UIController.Ins.SetLevel();
         UIController.Ins.SetCoin();

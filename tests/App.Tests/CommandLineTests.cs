@@ -16,6 +16,7 @@ public sealed class CommandLineTests
         { "--no-shadows --no-flash", new AppOptions { Touches = Touches.CameraShake } },
         { "--no-shake", new AppOptions { Touches = Touches.ContactShadows | Touches.HitFlash } },
         { "--record in.rec", new AppOptions { Record = "in.rec" } },
+        { "--watch --level 7 --autoplay", new AppOptions { Watch = true, Level = 7, Autoplay = AutoPlayProfile.Expert } },
         { "--replay in.rec --record out.rec --hash-every 0.5", new AppOptions { Replay = "in.rec", Record = "out.rec", HashEvery = 0.5f } },
         { "--replay in.rec --headless", new AppOptions { Command = AppCommand.Headless, Replay = "in.rec" } },
         { "--autoplay --headless --level 4", new AppOptions { Command = AppCommand.Headless, Autoplay = AutoPlayProfile.Expert, Level = 4 } },
@@ -71,6 +72,9 @@ public sealed class CommandLineTests
     [InlineData("--replay a --level 2", "--level: a replay plays the one it recorded")]
     [InlineData("--hash-every 0", "--hash-every: '0' is not a positive number of seconds")]
     [InlineData("--hash-every soon", "--hash-every: 'soon' is not a positive number of seconds")]
+    [InlineData("--watch --headless --frames 9", "--watch: needs the window; drop --headless")]
+    [InlineData("--watch --replay a", "--watch: a replay plays the content it was recorded with")]
+    [InlineData("--watch --record a", "--watch: a recording replays only with the content it was made with; drop --record")]
     [InlineData("check --seed 3", "--seed: not an option of check")]
     [InlineData("check extra", "check: unexpected argument 'extra'")]
     [InlineData("new-record LevelData", "new-record: needs <Type> and <path>")]

@@ -285,4 +285,26 @@ public sealed class WindowTests
         Assert.Equal([0L, 1L, 2L], framesSeen);
         Assert.Equal([2L], downs);
     }
+
+    // A notice that stays is drawn every frame: an error panel over the HUD, a toast at the bottom, the sky elsewhere.
+    [DisplayTheory]
+    [InlineData(true, 500, 30)]
+    [InlineData(false, 270, 935)]
+    public void Notice_DrawnOverTheGame_WhereItBelongsAndWithoutAllocatingWhileItStays(bool isError, int x, int y)
+    {
+        using var world = new World(new WorldSettings { LogSinks = [] });
+        CameraAt(new Vector3(0, 0, 4));
+        var notice = isError
+            ? new HostNotice("content not reloaded", ["Level/Level7.json: object \"Level7/Enemies/Grey\": component EnemyCs: field \"idEnemy\": kind 9 has no HUD icon slot; the kinds are 1 (red), 2 (violet), 3 (yellow) and 4 (grey)", "1 error"], true)
+            : new HostNotice("reloaded", ["Level/Level7.json"], false);
+        using var host = new DesktopHost(world, new HostOptions { Frames = DesktopHost.WarmUpFrames + 30, Notice = () => notice });
+
+        host.Run(TextWriter.Null, TextWriter.Null);
+        Assert.Equal(0, host.BytesPerFrame);
+        var frame = new Frame(host.RunFrameAndCapture(out int w, out int h), w, h);
+
+        var (r, g, b) = frame.At(x, y);
+        Assert.True(isError ? r > 90 && g < 60 && b < 60 : r < 80 && g < 80 && b < 80, $"pixel ({r}, {g}, {b}) at ({x}, {y}) is not the {(isError ? "error panel" : "toast")}");
+        Assert.Equal(Bytes(Sky), frame.At(x, isError ? 900 : 600));
+    }
 }

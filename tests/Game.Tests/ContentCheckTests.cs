@@ -11,16 +11,18 @@ public class ContentCheckTests
     }
 
     [Theory]
-    [InlineData("Scenes/Main", "\"maxLevel\": 6", "\"maxLevel\": 7",
-        "Scenes/Main.json: object \"DataManager\": component DataManager: field \"maxLevel\": level 7 is listed (maxLevel 7) but Data/Level7 and Level/Level7 are missing")]
+    [InlineData("Scenes/Main", "\"maxLevel\": 12", "\"maxLevel\": 13",
+        "Scenes/Main.json: object \"DataManager\": component DataManager: field \"maxLevel\": level 13 is listed (maxLevel 13) but Data/Level13 and Level/Level13 are missing")]
     [InlineData("Level/Level1", "  \"components\": [{\n    \"type\": \"LevelCs\",\n    \"lstPosSpawn\": [{ \"ref\": \"Spawns/Spawn1\" }, { \"ref\": \"Spawns/Spawn2\" }, { \"ref\": \"Spawns/Spawn3\" }],\n    \"lstEnemy\": [{ \"ref\": \"Enemies/Red\" }],\n    \"cam2\": { \"ref\": \"EndCamera\" }\n  }],", "",
-        "Scenes/Main.json: object \"DataManager\": component DataManager: field \"maxLevel\": level 1 is listed (maxLevel 6) but its template Level/Level1 has no LevelCs on its root")]
+        "Scenes/Main.json: object \"DataManager\": component DataManager: field \"maxLevel\": level 1 is listed (maxLevel 12) but its template Level/Level1 has no LevelCs on its root")]
     [InlineData("Templates/Bomb", "{ \"type\": \"BombCs\", \"bombZone\": { \"asset\": \"Templates/BombZone\" } },", "",
         "Templates/Player.json: object \"Player\": component PlayerController: field \"bombPf\": template Templates/Bomb has no BombCs on its root")]
     [InlineData("Templates/EffBomb", "{ \"type\": \"AutoDes\", \"timeDes\": 2 }", "{ \"type\": \"Light\" }",
         "Scenes/Main.json: object \"EffectManager\": component EffectManager: field \"effBombPf\": template Templates/EffBomb never removes itself")]
     [InlineData("Data/Level2", "\"hpEnemy1\": 60", "\"hpEnemy1\": 0",
         "Data/Level2.json: field \"hpEnemy1\": hit points must be above 0, not 0")]
+    [InlineData("Data/Level2", "\"hpEnemy1\": 60", "\"atkEnemy4\": 30, \"hpEnemy1\": 60",
+        "Data/Level2.json: field \"hpEnemy4\": kind 4 takes its stats from the record once any of them is given: hit points must be above 0, not 0")]
     [InlineData("Level/Level1", "\"name\": \"Red\",", "\"name\": \"Red\", \"components\": [{ \"type\": \"EnemyCs\", \"idEnemy\": 7 }],",
         "Level/Level1.json: object \"Level1/Enemies/Red\": component EnemyCs: field \"idEnemy\": kind 7 has no HUD icon slot")]
     [InlineData("Templates/Enemy", "\"components\": [{ \"type\": \"CapsuleShape\", \"radius\": 0.35, \"height\": 1.8, \"friction\": 0 }]", "\"components\": []",
@@ -28,7 +30,7 @@ public class ContentCheckTests
     [InlineData("Scenes/Main", "\"cube2\": { \"ref\": \"MoveController/cube2\" }, ", "",
         "Scenes/Main.json: object \"MoveController\": component MoveController: field \"cube2\": the drag needs its finger marker object")]
     [InlineData("Templates/EnemyGrey", "\"maxHp\": 150", "\"maxHp\": 0",
-        "Templates/EnemyGrey.json: object \"EnemyGrey\": component EnemyCs: field \"maxHp\": kind 4 keeps its own stats: maximum hit points must be above 0, not 0")]
+        "Templates/EnemyGrey.json: object \"EnemyGrey\": component EnemyCs: field \"maxHp\": kind 4 keeps its own stats where a level gives it none: maximum hit points must be above 0, not 0")]
     public void Check_ContentThatWouldCrashOrMisbehave_IsAnErrorNamingFileObjectAndField(string file, string find, string replace, string expected)
     {
         using var content = new ContentCopy();

@@ -119,6 +119,32 @@ public class EnemyTests
         Assert.Empty(Scene.FindAll<BombCs>());
     }
 
+    // Walking straight at its goal, an enemy met what lay dead ahead square on and stood there for good: a round
+    // post at its middle (the item beyond it), a wall between it and the player it chases.
+    [Theory]
+    [InlineData("Templates/Pillar", false)]
+    [InlineData("Templates/Bollard", false)]
+    [InlineData("Templates/Block", true)]
+    public void Enemy_WalkingIntoWhatLiesDeadAhead_StepsAsideAndReachesItsGoal(string obstacle, bool chasing)
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        var spawn = game.Level.lstPosSpawn[2];
+        Assert.True(game.StepUntil(() => spawn.item.IsAlive(), 10));
+        var goal = chasing ? game.Player.Transform.Position : spawn.Transform.Position;
+        enemy.Transform.Position = new Vector3(goal.X, enemy.Transform.Position.Y, goal.Z - 7f);
+        var block = Scene.Instantiate(Content.Load<Template>(obstacle));
+        block.Transform.Position = new Vector3(goal.X, 0.6f, goal.Z - 3.5f);
+        if (chasing) block.Transform.LocalScale = new Vector3(3f, 1f, 0.6f);
+        if (chasing) enemy.isBomb = true;
+        else enemy.tar = spawn.item;
+
+        bool reached = game.StepUntil(() => chasing ? !enemy.canMove : enemy.isBomb, 60 * 8);
+
+        Assert.True(reached, $"the enemy stands at {enemy.Transform.Position} before {obstacle} on its way to {goal}");
+    }
+
     [Fact]
     public void Enemy_HoldingABomb_ChasesThePlayerTurningAt300DegreesPerSecond()
     {
@@ -276,19 +302,27 @@ public class EnemyTests
         Assert.Equal(left, enemy.timeDelay, 1e-4f);
     }
 
-    [Fact]
-    public void Enemy_OfKind4_KeepsTheStatsOfItsTemplate()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Enemy_OfKind4_TakesTheLevelsKind4StatsOrKeepsItsTemplatesWhenTheRecordGivesNone(bool recordGivesThem)
     {
-        for (int level = 1; ; level++)
+        // Level 6's record predates kind 4's level stats: it gives none.
+        using var game = GameSession.StartedWithStore(("Level", 6));
+        var record = Content.Load<LevelData>("Data/Level6");
+        Assert.Equal((0f, 0f, 0f), (record.hpEnemy4, record.atkEnemy4, record.speedEnemy4));
+        if (recordGivesThem)
         {
-            using var game = GameSession.StartedWithStore(("Level", level));
-            Assert.True(level <= 99 && game.Errors.Count == 0, "no level has an enemy of kind 4");
-            var grey = game.Level.lstEnemy.Find(e => e.idEnemy == 4);
-            if (grey == null) continue;
-            var template = Content.Load<Template>("Templates/EnemyGrey").Root.Get<EnemyCs>();
-            Assert.Equal((template.hp, template.maxHp, template.atk, template.speed), (grey.hp, grey.maxHp, grey.atk, grey.speed));
-            return;
+            (record.hpEnemy4, record.atkEnemy4, record.speedEnemy4) = (210f, 33f, 4.5f);
+            GameManager.Ins.LoadLevel();
+            game.Step(2);
         }
+
+        var grey = game.Level.lstEnemy.Find(e => e.idEnemy == 4)!;
+        var template = Content.Load<Template>("Templates/EnemyGrey").Root.Get<EnemyCs>();
+        var expected = recordGivesThem ? (210f, 210f, 33f, 4.5f) : (template.hp, template.maxHp, template.atk, template.speed);
+        Assert.Equal(expected, (grey.hp, grey.maxHp, grey.atk, grey.speed));
+        Assert.Empty(game.Errors);
     }
 
     [Fact]

@@ -25,9 +25,11 @@ public class FlowTests
         var map = MapManager.Ins;
 
         Assert.Equal([record.hpPlayer, record.atkPlayer, record.speedPlayer, record.hpEnemy1, record.atkEnemy1, record.speedEnemy1,
-                      record.hpEnemy2, record.atkEnemy2, record.speedEnemy2, record.hpEnemy3, record.atkEnemy3, record.speedEnemy3],
+                      record.hpEnemy2, record.atkEnemy2, record.speedEnemy2, record.hpEnemy3, record.atkEnemy3, record.speedEnemy3,
+                      record.hpEnemy4, record.atkEnemy4, record.speedEnemy4],
                      [map.hpPlayer, map.atkPlayer, map.speedPlayer, map.hpE1, map.atkE1, map.speedE1,
-                      map.hpE2, map.atkE2, map.speedE2, map.hpE3, map.atkE3, map.speedE3]);
+                      map.hpE2, map.atkE2, map.speedE2, map.hpE3, map.atkE3, map.speedE3, map.hpE4, map.atkE4, map.speedE4]);
+        var grey = Content.Load<Template>("Templates/EnemyGrey").Root.Get<EnemyCs>();
         var player = game.Player;
         Assert.Equal((record.hpPlayer, record.hpPlayer, record.atkPlayer, record.speedPlayer), (player.hp, player.maxHp, player.atk, player.speed));
         foreach (var enemy in game.Level.lstEnemy)
@@ -37,7 +39,8 @@ public class FlowTests
                 1 => (record.hpEnemy1, record.atkEnemy1, record.speedEnemy1),
                 2 => (record.hpEnemy2, record.atkEnemy2, record.speedEnemy2),
                 3 => (record.hpEnemy3, record.atkEnemy3, record.speedEnemy3),
-                _ => (enemy.maxHp, enemy.atk, enemy.speed),
+                _ when record.hpEnemy4 > 0f => (record.hpEnemy4, record.atkEnemy4, record.speedEnemy4),
+                _ => (grey.maxHp, grey.atk, grey.speed),
             };
             Assert.Equal((hp, hp, atk, speed), (enemy.hp, enemy.maxHp, enemy.atk, enemy.speed));
         }

@@ -33,7 +33,8 @@ public class HudTests
     [Theory]
     [InlineData(1, "2")]
     [InlineData(5, "6")]
-    [InlineData(6, "1")]
+    [InlineData(6, "7")]
+    [InlineData(12, "1")]
     public void LevelLabels_ShowTheLevelAndTheOneNextLeadsTo(int level, string next)
     {
         using var game = GameSession.StartedWithStore(("Level", level));

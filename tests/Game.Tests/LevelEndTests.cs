@@ -131,6 +131,8 @@ public class LevelEndTests
 
     [Theory]
     [InlineData(1, nameof(UIController.BtnNextOnClick), 2)]
+    // Progress saved on level 6 when it was the last one goes on to level 7, not back to 1.
+    [InlineData(6, nameof(UIController.BtnNextOnClick), 7)]
     [InlineData(Last, nameof(UIController.BtnNextOnClick), 1)]
     [InlineData(1, nameof(UIController.BtnPreviousOnClick), Last)]
     [InlineData(2, nameof(UIController.BtnPreviousOnClick), 1)]

@@ -3,7 +3,7 @@ namespace BlastArena.Game.Tests;
 /// <summary>Rows for tests that hold for every level of the content: 1 to the main scene's <c>maxLevel</c>.</summary>
 static class Levels
 {
-    public const int Max = 6;
+    public const int Max = 12;
 
     public static TheoryData<int> All()
     {
