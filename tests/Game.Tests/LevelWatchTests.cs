@@ -66,8 +66,8 @@ public class LevelWatchTests
         {
             var wall = Content.Load<Template>("Templates/Wall");
             var at = yellow.Transform.Position with { Y = 0.5f };
-            foreach (var (offset, scale) in new[] { (new Vector3(0.9f, 0, 0), new Vector3(0.3f, 1, 2)), (new Vector3(-0.9f, 0, 0), new Vector3(0.3f, 1, 2)),
-                                                     (new Vector3(0, 0, 0.9f), new Vector3(2, 1, 0.3f)), (new Vector3(0, 0, -0.9f), new Vector3(2, 1, 0.3f)) })
+            foreach (var (offset, scale) in new[] { (new Vector3(0.65f, 0, 0), new Vector3(0.3f, 1, 2)), (new Vector3(-0.65f, 0, 0), new Vector3(0.3f, 1, 2)),
+                                                     (new Vector3(0, 0, 0.65f), new Vector3(2, 1, 0.3f)), (new Vector3(0, 0, -0.65f), new Vector3(2, 1, 0.3f)) })
                 Scene.Instantiate(wall, at + offset, Quaternion.Identity).Transform.LocalScale = scale;
         }
 
