@@ -26,7 +26,7 @@ public static class CommandLine
                                                              escapes; --image writes a top view with where combatants died
           blast-arena --help                                 this text
         options:
-          --level N          start at level N for this run (from 1; the stored progress is not changed)
+          --level N          play from level N this run (from 1): the stored level is kept, wins still add coins
           --data-dir DIR     folder of store.json (default: $XDG_DATA_HOME/blast-arena or ~/.local/share/blast-arena)
           --seed N           seed of the random numbers
           --scene PATH       scene to load (default: Scenes/Main)
@@ -37,7 +37,7 @@ public static class CommandLine
           --marks            debug marks on, with the edges of a 9:16 frame
           --record FILE      record the session to FILE (seed, start values, input and state hashes)
           --replay FILE      replay a recorded session (its scene, seed and level); reports where it departs
-          --hash-every S     print the state hash every S seconds (and record it at that interval)
+          --hash-every S     print the state hash every S seconds, at least one frame (1/60 s); recorded at that interval
           --autoplay [PROFILE]
                              the autoplayer plays through the pointer (headless: until the level's result);
                              PROFILE is expert (the default: quick, sharp, dodges everything) or novice
@@ -208,6 +208,12 @@ public static class CommandLine
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value) || value <= 0f)
         {
             error = $"{option}: '{text}' is not a positive number of seconds";
+            return null;
+        }
+        // Checks are taken at the end of a frame: a shorter interval would only ask for the same check again and again.
+        if (value < StateChecks.MinEvery)
+        {
+            error = string.Create(CultureInfo.InvariantCulture, $"{option}: {text} s is less than one frame; the shortest interval is {StateChecks.MinEvery:0.######} s (one frame)");
             return null;
         }
         return value;

@@ -20,7 +20,14 @@ public sealed class GameWorld : IDisposable
     public GameWorld(AppOptions options, string dataDir, TextWriter output)
     {
         Replaying = options.Replay is { } replay ? Recording.Load(replay) : null;
-        if (Replaying != null) options = options with { Scene = Replaying.Setting("scene") ?? options.Scene, Level = LevelOf(Replaying) };
+        if (Replaying != null)
+        {
+            foreach (var (name, _) in Replaying.Settings)
+                if (name is not ("scene" or "level")) throw new RecordingException($"replay '{Replaying.Source}': unknown setting '{Recording.Shown(name)}'; a recording sets only its scene and level");
+            options = options with { Scene = Replaying.Setting("scene") ?? options.Scene, Level = LevelOf(Replaying) };
+            if (Replaying.InstructionSet != InstructionSet.Class)
+                output.WriteLine($"blast-arena: replay '{Replaying.Source}' was recorded on {Replaying.InstructionSet} and plays on {InstructionSet.Class}; the state hashes do not depend on the instruction set, but a departure here may still come from it");
+        }
         // The overlay's settings are class-wide, read by the overlay at every touch and mark pass.
         HandController.isShowHand = options.Hand;
         HandController.isFrame16x9 = options.Marks;
@@ -30,6 +37,8 @@ public sealed class GameWorld : IDisposable
         World = new World(new WorldSettings { ContentRoot = AppPaths.ContentRoot(options), DataDir = Replaying == null ? dataDir : null, Seed = seed, Touches = options.Touches });
         try
         {
+            // Read at every start, not only when recording: content that check refuses does not play.
+            _ = ContentVersion.Current;
             Replaying?.PlayOn(World);
             if (options.HashEvery is float every) World.Checks.Every = every;
             if (options.HashEvery != null) World.Checks.Print = output;
@@ -46,7 +55,11 @@ public sealed class GameWorld : IDisposable
                 recordPath = record;
             }
             this.Scene = options.Scene;
-            try { Engine.Scene.Load(options.Scene); }
+            try
+            {
+                RefuseUnplayable(options.Scene);
+                Engine.Scene.Load(options.Scene);
+            }
             // Under --watch the window opens on the errors, and the live reload loads the scene once a save mends them.
             catch (ContentException) when (options.Watch) { SceneMissing = true; }
             if (!SceneMissing && options.Level is { } level) StartAt(level);
@@ -59,7 +72,7 @@ public sealed class GameWorld : IDisposable
     }
 
     // The game reads the level to load from DataManager in its first frame, so setting it here, after the
-    // scene's creation read the store, starts this run there without writing the store.
+    // scene's creation read the store, starts this run there; the run then never writes its level numbers.
     static void StartAt(int level)
     {
         if (!DataManager.Ins.IsAlive() || DataManager.Ins.Owner.IsDestroyPending)
@@ -67,6 +80,18 @@ public sealed class GameWorld : IDisposable
         if (LevelPaths.Missing(level) is { } missing)
             throw new UsageException($"--level {level}: no such level ({missing} is missing from the content)");
         DataManager.Ins.curLevel = level;
+        DataManager.Ins.SavesLevel = false;
+    }
+
+    // A scene either plays or is refused here, in one line: a level or a game template alone fails on its first frame.
+    void RefuseUnplayable(string scene)
+    {
+        string? problem = !Content.Exists(scene) ? "no such content file"
+            : Content.Load<Asset>(scene) is not Template template ? $"holds a {Content.Load<Asset>(scene).GetType().Name}, not a scene"
+            : SceneNeeds.Problem(template);
+        if (problem == null) return;
+        if (Replaying != null) throw new RecordingException($"replay '{Replaying.Source}': its scene {scene} {problem}");
+        throw new UsageException($"--scene {scene}: {problem}");
     }
 
     /// <summary>True when <c>--watch</c> started on content whose errors kept the scene from loading: the world is empty.</summary>

@@ -27,6 +27,8 @@ public sealed class LiveReload : IDisposable
     HostNotice? toast, errors;
     double toastUntil;
     int? level;
+    // Whether the level in play is saved on a win: not one that --level chose.
+    bool savesLevel;
 
     /// <summary>
     /// Watches the content folder of <paramref name="game"/> (one that cannot be watched is an <see cref="IOException"/>);
@@ -37,6 +39,7 @@ public sealed class LiveReload : IDisposable
     {
         this.game = game;
         level = startLevel;
+        savesLevel = startLevel == null;
         try { watch = new ContentWatch(contentRoot, settle); }
         catch (IOException e) { throw new IOException($"--watch: {e.Message}", e); }
         if (game.SceneMissing) Reload([]);
@@ -61,7 +64,7 @@ public sealed class LiveReload : IDisposable
     {
         // The scene's DataManager reads the store again when it is made; the level in play may be one that
         // --level chose without saving it.
-        if (DataManager.Ins.IsAlive()) level = DataManager.Ins.curLevel;
+        if (DataManager.Ins.IsAlive()) (level, savesLevel) = (DataManager.Ins.curLevel, DataManager.Ins.SavesLevel);
         // The hand overlay's class-wide style holds a style number until an overlay's first frame and an index after
         // it; the new overlay needs the number again, or each reload would shift the style by one.
         int handStyle = Scene.FindAll<HandController>().Count > 0 ? HandController.handTypeIndex + 1 : 0;
@@ -73,7 +76,7 @@ public sealed class LiveReload : IDisposable
             toast = null;
             return;
         }
-        if (level is int n && DataManager.Ins.IsAlive()) DataManager.Ins.curLevel = n;
+        if (level is int n && DataManager.Ins.IsAlive()) (DataManager.Ins.curLevel, DataManager.Ins.SavesLevel) = (n, savesLevel);
         if (handStyle >= 1) HandController.handTypeIndex = handStyle;
         errors = null;
         Errors = null;

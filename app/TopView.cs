@@ -117,7 +117,7 @@ internal static class TopView
             for (int i = 0; i < outline.Length; i++)
             {
                 float angle = i * MathF.Tau / outline.Length;
-                var p = Vector3.Transform(new Vector3(0.5f * MathF.Cos(angle), 0f, 0.5f * MathF.Sin(angle)), draw);
+                var p = PortableMath.TransformPoint(new Vector3(0.5f * PortableMath.Cos(angle), 0f, 0.5f * PortableMath.Sin(angle)), draw);
                 outline[i] = new Vector2(p.X, p.Z);
             }
         for (int i = 0; i < outline.Length; i++) outline[i] = (outline[i] - min) * PixelsPerUnit;

@@ -4,8 +4,9 @@ using System.Runtime.InteropServices;
 namespace BlastArena.Bench.Fuzz;
 
 /// <summary>
-/// <c>bench -- fuzz [--seed N] [--content N] [--stores N] [--commands N] [--only NAME] [--write DIR] [--cases DIR]</c>:
-/// generates mutated content files, store files and command lines from the seed, runs each (see
+/// <c>bench -- fuzz [--seed N] [--content N] [--stores N] [--commands N] [--fields] [--only NAME] [--write DIR] [--cases DIR]</c>:
+/// runs the seeds (faults once found), with <c>--fields</c> every numeric field of every content type at each extreme
+/// number, then generates mutated content files, store files and command lines from the seed, runs each (see
 /// <see cref="FuzzRunner"/>) on a thread of its own with a time bound, and prints every crash and then
 /// <c>fuzz: N inputs, C crashes</c>. <c>--write</c> also saves every case to a folder; <c>--cases</c> runs the cases saved in a folder (the tests' sample, say) instead.
 /// </summary>
@@ -19,6 +20,7 @@ internal static class FuzzBench
     {
         int seed = 1, contentCases = 1000, storeCases = 200, commandCases = 500;
         string? only = null, write = null, saved = null;
+        bool fields = false;
         for (int i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]}: missing value");
@@ -32,6 +34,7 @@ internal static class FuzzBench
                 case "--only": only = Value(); break;
                 case "--write": write = Value(); break;
                 case "--cases": saved = Value(); break;
+                case "--fields": fields = true; break;
                 default: throw new ArgumentException($"fuzz: unknown option {args[i]}");
             }
         }
@@ -59,18 +62,23 @@ internal static class FuzzBench
 
         var cases = saved != null
             ? Directory.EnumerateFiles(saved, "mutation.txt", SearchOption.AllDirectories).Select(f => Path.GetDirectoryName(f)!).Order(StringComparer.Ordinal).Select(FuzzCase.Read)
-            : Enumerable.Range(0, contentCases).Select(i => FuzzCorpus.Content(contentRoot, files, seed, i))
+            : FuzzCorpus.Seeds(contentRoot)
+                .Concat(fields ? FuzzCorpus.EveryField(contentRoot, files) : [])
+                .Concat(Enumerable.Range(0, contentCases).Select(i => FuzzCorpus.Content(contentRoot, files, seed, i)))
                 .Concat(Enumerable.Range(0, storeCases).Select(i => FuzzCorpus.Store(seed, i)))
                 .Concat(Enumerable.Range(0, commandCases).Select(i => FuzzCorpus.CommandLine(seed, i)));
 
         int inputs = 0, crashes = 0;
         var outcomes = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var kinds = new SortedDictionary<string, int>(StringComparer.Ordinal);
         foreach (var c in cases)
         {
             if (Volatile.Read(ref stopped) != null) break;
             if (only != null && c.Name != only) continue;
             if (write != null) c.Write(Path.Combine(write, c.Kind.ToString(), c.Name));
             inputs++;
+            string kind = (c.Name.StartsWith("seed-", StringComparison.Ordinal) ? "seed " : c.Name.StartsWith("field-", StringComparison.Ordinal) ? "every field " : "") + KindName(c.Kind);
+            kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
             var verdict = Bounded(runner, c, out bool hung);
             if (only != null) Console.WriteLine($"{c.Name} ({c.Mutation}): {verdict.Detail}");
             if (!verdict.Crashed)
@@ -89,6 +97,7 @@ internal static class FuzzBench
             }
         }
         foreach (var (outcome, count) in outcomes) Console.WriteLine($"  {count,5}  {outcome}");
+        Console.WriteLine($"cases: {string.Join(", ", kinds.Select(k => $"{k.Key} {k.Value}"))}");
         Console.WriteLine($"fuzz: {inputs} inputs, {crashes} crashes{(stopped == null ? "" : $" ({stopped})")}");
         return crashes == 0 && stopped == null ? 0 : 1;
     }
@@ -114,6 +123,8 @@ internal static class FuzzBench
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(sandbox.Root, "xdg"));
         Directory.SetCurrentDirectory(sandbox.Root);
     }
+
+    static string KindName(FuzzKind kind) => kind switch { FuzzKind.Content => "content", FuzzKind.Store => "store", _ => "command line" };
 
     static string Short(string text) => text.Length <= 160 ? text : text[..157] + "...";
 }

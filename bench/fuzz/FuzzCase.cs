@@ -3,8 +3,11 @@ namespace BlastArena.Bench.Fuzz;
 /// <summary>What a fuzz input feeds: the content folder, the store file, or the command line.</summary>
 internal enum FuzzKind { Content, Store, CommandLine }
 
-/// <summary>A file of a case: a path under the content root (or the data folder) and its bytes; null bytes put a folder there.</summary>
-internal sealed record FuzzFile(string Path, byte[]? Bytes);
+/// <summary>
+/// A file of a case: a path under the content root (or the data folder) and its bytes; null bytes put a folder there,
+/// and a <paramref name="Special"/> of "fifo" or "device" puts a FIFO or a link to a device (/dev/zero) there instead.
+/// </summary>
+internal sealed record FuzzFile(string Path, byte[]? Bytes, string? Special = null);
 
 /// <summary>
 /// One generated input: files laid over the real content or into a fresh data folder, or a command line
@@ -13,7 +16,7 @@ internal sealed record FuzzFile(string Path, byte[]? Bytes);
 internal sealed record FuzzCase(string Name, FuzzKind Kind, string Mutation, IReadOnlyList<FuzzFile> Files, IReadOnlyList<string> Args)
 {
     // A folder is written with a marker file in it, since an empty folder does not survive version control.
-    const string MutationFile = "mutation.txt", ArgsFile = "args.txt", FilesFolder = "files", FolderMarker = ".folder";
+    const string MutationFile = "mutation.txt", ArgsFile = "args.txt", FilesFolder = "files", FolderMarker = ".folder", SpecialSuffix = ".special";
 
     /// <summary>Writes the case to <paramref name="folder"/>: its mutation name, its files under files/, its arguments one per line.</summary>
     public void Write(string folder)
@@ -24,6 +27,13 @@ internal sealed record FuzzCase(string Name, FuzzKind Kind, string Mutation, IRe
         foreach (var file in Files)
         {
             var path = System.IO.Path.Combine(folder, FilesFolder, file.Path);
+            if (file.Special != null)
+            {
+                // Version control keeps no FIFOs or devices: the file says what to make in its place.
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+                File.WriteAllText(path + SpecialSuffix, file.Special);
+                continue;
+            }
             if (file.Bytes == null)
             {
                 Directory.CreateDirectory(path);
@@ -47,6 +57,11 @@ internal sealed record FuzzCase(string Name, FuzzKind Kind, string Mutation, IRe
             foreach (var entry in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
                 bool isFolder = System.IO.Path.GetFileName(entry) == FolderMarker;
+                if (entry.EndsWith(SpecialSuffix, StringComparison.Ordinal))
+                {
+                    files.Add(new FuzzFile(System.IO.Path.GetRelativePath(root, entry[..^SpecialSuffix.Length]).Replace(System.IO.Path.DirectorySeparatorChar, '/'), null, File.ReadAllText(entry).Trim()));
+                    continue;
+                }
                 var relative = System.IO.Path.GetRelativePath(root, isFolder ? System.IO.Path.GetDirectoryName(entry)! : entry).Replace(System.IO.Path.DirectorySeparatorChar, '/');
                 files.Add(new FuzzFile(relative, isFolder ? null : File.ReadAllBytes(entry)));
             }

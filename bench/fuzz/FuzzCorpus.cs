@@ -35,6 +35,11 @@ internal static class FuzzCorpus
             return new FuzzCase(name, FuzzKind.Content, "two files use each other", [UsingOther(contentRoot, a, b), UsingOther(contentRoot, b, a)], []);
         }
         var file = files[rng.Next(files.Count)];
+        if (rng.Next(25) == 0)
+        {
+            string special = rng.Next(2) == 0 ? "fifo" : "device";
+            return new FuzzCase(name, FuzzKind.Content, $"{file}: not a regular file ({special})", [new FuzzFile(file, null, special)], []);
+        }
         var bytes = File.ReadAllBytes(Path.Combine(contentRoot, file));
         var mutated = new JsonMutator(rng).Mutate(bytes, file == "layers.json" ? null : file[..^".json".Length], out var mutation);
         return new FuzzCase(name, FuzzKind.Content, $"{file}: {mutation}", [new FuzzFile(file, mutated)], []);
@@ -57,8 +62,13 @@ internal static class FuzzCorpus
         var name = $"store-{index:D4}";
         string mutation;
         FuzzFile file;
-        switch (rng.Next(11))
+        switch (rng.Next(13))
         {
+            case 5:
+            case 6:
+                mutation = $"not a regular file ({(rng.Next(2) == 0 ? "fifo" : "device")})";
+                file = new FuzzFile("store.json", null, mutation.Contains("fifo") ? "fifo" : "device");
+                break;
             case 0:
                 mutation = "a folder named store.json";
                 file = new FuzzFile("store.json", null);
@@ -99,11 +109,15 @@ internal static class FuzzCorpus
     static readonly string[] Junk = ["--unknown", "-x", "---", "--frames=3", "--FRAMES", "ü", " ", "\t", "NaN", "--data-dir=", "-1", "{file}"];
     static readonly string[] BadIntegers = ["-1", "abc", "1e3", "99999999999", "", "3.5", " 5", "0x10", "٣", "+", "-2147483649", "--frames"];
     static readonly string[] Scenes = ["Scenes/Main", "Scenes/Demo", "Scenes/Animations", "Scenes/Nothing", "../etc/passwd", "/etc/passwd", "Scenes\\Main", "", "Audio/Click",
-        "Templates/Humanoid", "layers", "Scenes/", "Scenes//Main", "./Scenes/Main", "Scenes/Main.json", "{long}"];
+        "Templates/Humanoid", "layers", "Scenes/", "Scenes//Main", "./Scenes/Main", "Scenes/Main.json", "{long}",
+        "Level/Level1", "Level/Level6", "Templates/Player", "Templates/EnemyRed", "Templates/Bomb", "Templates/PosSpawn", "Templates/ItemHp", "Data/Level1"];
     static readonly string[] Folders = ["{data}", "{data}", "{data}", "{missing}/deeper", "{file}", "{file}/below", "relative/data", "", "{long}", "{content}", "{emptydir}", "ünïcödé"];
     static readonly string[] ContentFolders = ["{content}", "{content}", "{content}", "{missing}", "{file}", "{emptydir}", "", "{long}", "{data}"];
-    static readonly string[] OutputFiles = ["{out}/shot.png", "{out}/input.txt", "{missing}/x.png", "{file}/x", "{out}", "", "{long}", "{file}"];
-    static readonly string[] ReplayFiles = ["{replay:good}", "{replay:garbage}", "{replay:fields}", "{replay:numbers}", "{replay:reversed}", "{replay:utf8}", "{missing}", "{out}", "{file}", ""];
+    static readonly string[] OutputFiles = ["{out}/shot.png", "{out}/input.txt", "{missing}/x.png", "{file}/x", "{out}", "", "{long}", "{file}", "{fifo}", "{device}"];
+    static readonly string[] ReplayFiles = ["{replay:good}", "{replay:garbage}", "{replay:fields}", "{replay:numbers}", "{replay:reversed}", "{replay:utf8}", "{missing}", "{out}", "{file}", "",
+        "{replay:rec-good}", "{replay:rec-count}", "{replay:rec-far}", "{replay:rec-tiny}", "{replay:rec-setting}", "{replay:rec-level}", "{replay:rec-seeds}", "{replay:rec-token}",
+        "{replay:rec-name}", "{replay:rec-reversed}", "{fifo}", "{device}"];
+    static readonly string[] Intervals = ["1e-30", "1e-10", "0.01", "0.0167", "0.5", "1", "NaN", "-1", "1e38"];
     static readonly string[] RecordTypes = ["DataRecord", "NoSuchType", "", "Light", "Camera", "System.String", "BlastArena.Engine.DataRecord", "Template", "ü"];
     static readonly string[] RecordPaths = ["Data/New{n}", "Data/New{n}", "../escape", "/abs/olute", "Data/", "Scenes/Main", "Data\\Back", "", "Data/{long}", "Data/./x"];
 
@@ -123,8 +137,9 @@ internal static class FuzzCorpus
         if (rng.Next(10) < 8) args.AddRange(["--content", Pick(rng, ContentFolders)]);
         if (shape >= 4)
             for (int extra = rng.Next(4); extra > 0; extra--)
-                switch (rng.Next(6))
+                switch (rng.Next(7))
                 {
+                    case 5: args.AddRange(["--hash-every", Pick(rng, Intervals)]); break;
                     case 0: args.AddRange(["--data-dir", Pick(rng, Folders)]); break;
                     case 1: args.AddRange(["--scene", Pick(rng, Scenes)]); break;
                     case 2: args.AddRange(["--seed", Integer(rng)]); break;
@@ -157,6 +172,92 @@ internal static class FuzzCorpus
         }
         return new FuzzCase($"cli-{index:D4}", FuzzKind.CommandLine, string.Join(' ', args), [], args);
     }
+
+    /// <summary>
+    /// The inputs an independent probe found the game failing on, kept as seeds that every run tries first: stats that
+    /// are not numbers or are out of range, a combatant scaled to nothing, a maxLevel of two billion, ten thousand
+    /// enemies, a file over the size limit, FIFOs and devices, level templates as scenes, tiny hash intervals and damaged
+    /// recordings.
+    /// </summary>
+    public static IEnumerable<FuzzCase> Seeds(string contentRoot)
+    {
+        FuzzCase Edit(string name, string file, string find, string replace)
+        {
+            var text = File.ReadAllText(Path.Combine(contentRoot, file));
+            if (!text.Contains(find, StringComparison.Ordinal)) throw new InvalidOperationException($"fuzz seed {name}: {file} has no '{find}'");
+            return new FuzzCase(name, FuzzKind.Content, $"{file}: {replace}", [new FuzzFile(file, Encoding.UTF8.GetBytes(text.Replace(find, replace)))], []);
+        }
+        yield return Edit("seed-speed-nan", "Data/Level1.json", "\"speedPlayer\": 9", "\"speedPlayer\": \"NaN\"");
+        yield return Edit("seed-speed-infinite", "Data/Level1.json", "\"speedPlayer\": 9", "\"speedPlayer\": \"Infinity\"");
+        yield return Edit("seed-speed-huge", "Data/Level1.json", "\"speedEnemy1\": 5", "\"speedEnemy1\": 1e38");
+        yield return Edit("seed-speed-negative", "Data/Level1.json", "\"speedEnemy1\": 5", "\"speedEnemy1\": -5");
+        yield return Edit("seed-player-scale-zero", "Level/Level1.json", "\"name\": \"Player\",", "\"name\": \"Player\", \"scale\": 0,");
+        yield return Edit("seed-max-level-huge", "Scenes/Main.json", "\"maxLevel\": 12", "\"maxLevel\": 2147483647");
+        yield return Edit("seed-version-broken", "Data/ContentVersion.json", "\"version\": 2", "\"version\": \"two\"");
+        var level = File.ReadAllText(Path.Combine(contentRoot, "Level/Level1.json"));
+        int player = level.IndexOf("{ \"template\": \"Templates/Player\"", StringComparison.Ordinal);
+        var enemies = string.Concat(Enumerable.Range(0, 10_000).Select(i => $"{{ \"template\": \"Templates/EnemyRed\", \"name\": \"E{i}\", \"position\": [{i % 7 - 3}, 1, {i % 5}] }},\n"));
+        yield return new FuzzCase("seed-enemies-10000", FuzzKind.Content, "Level/Level1.json: 10,000 enemies", [new FuzzFile("Level/Level1.json", Encoding.UTF8.GetBytes(level[..player] + enemies + level[player..]))], []);
+        var rock = File.ReadAllText(Path.Combine(contentRoot, "Templates/Rock.json"));
+        yield return new FuzzCase("seed-template-3mb", FuzzKind.Content, "Templates/Rock.json: 3 MB", [new FuzzFile("Templates/Rock.json", Encoding.UTF8.GetBytes(rock + new string(' ', 3 << 20)))], []);
+        yield return new FuzzCase("seed-content-fifo", FuzzKind.Content, "Data/Level1.json: a FIFO", [new FuzzFile("Data/Level1.json", null, "fifo")], []);
+        yield return new FuzzCase("seed-content-device", FuzzKind.Content, "Templates/Rock.json: /dev/zero", [new FuzzFile("Templates/Rock.json", null, "device")], []);
+        yield return new FuzzCase("seed-store-fifo", FuzzKind.Store, "a FIFO", [new FuzzFile("store.json", null, "fifo")], []);
+        yield return new FuzzCase("seed-store-device", FuzzKind.Store, "/dev/zero", [new FuzzFile("store.json", null, "device")], []);
+        string[][] lines =
+        [
+            ["--headless", "--frames", "10", "--scene", "Level/Level1"],
+            ["--headless", "--frames", "10", "--scene", "Templates/Player"],
+            ["--headless", "--frames", "60", "--hash-every", "1e-30"],
+            ["--headless", "--frames", "60", "--hash-every", "1e-10"],
+            ["--headless", "--frames", "5", "--record", "{fifo}"],
+            ["--headless", "--frames", "5", "--record", "{device}"],
+            ["--replay", "{fifo}", "--headless"],
+            ["--replay", "{device}", "--headless"],
+            .. new[] { "count", "far", "tiny", "setting", "level", "seeds", "token", "name", "reversed" }.Select(r => (string[])["--replay", $"{{replay:rec-{r}}}", "--headless"]),
+        ];
+        foreach (var args in lines)
+            yield return new FuzzCase("seed-cli-" + string.Join('-', args.Where(a => !a.StartsWith("--", StringComparison.Ordinal))).Replace('/', '_').Replace("{", "").Replace("}", "").Replace(":", ""),
+                FuzzKind.CommandLine, string.Join(' ', args), [], [.. args, "--data-dir", "{data}"]);
+    }
+
+    /// <summary>
+    /// Every numeric stored field of every component and record type the content uses, set to each extreme number in
+    /// the first file that has the type (the main scene, then levels, then templates first, as play meets them).
+    /// </summary>
+    public static IEnumerable<FuzzCase> EveryField(string contentRoot, IReadOnlyList<string> files)
+    {
+        static int Rank(string f) => f == "Scenes/Main.json" ? 0 : f.StartsWith("Level/", StringComparison.Ordinal) ? 1 : f.StartsWith("Templates/", StringComparison.Ordinal) ? 2 : 3;
+        var ordered = files.Where(f => !f.StartsWith("Scenes/", StringComparison.Ordinal) || f == "Scenes/Main.json").OrderBy(Rank).ThenBy(f => f, StringComparer.Ordinal).ToList();
+        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in ordered)
+        {
+            var text = File.ReadAllText(Path.Combine(contentRoot, file));
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(text, "\"type\":\\s*\"(\\w+)\""))
+            {
+                string type = m.Groups[1].Value;
+                if (!done.Add(type)) continue;
+                foreach (var field in JsonMutator.StoredNumbers(type))
+                    foreach (var value in JsonMutator.ExtremeNumbers)
+                    {
+                        var tree = System.Text.Json.Nodes.JsonNode.Parse(text, documentOptions: options)!;
+                        var host = First(tree, type)!;
+                        host[field] = value is "NaN" or "Infinity" or "-Infinity" ? System.Text.Json.Nodes.JsonValue.Create(value)
+                            : System.Text.Json.Nodes.JsonNode.Parse(value);
+                        yield return new FuzzCase($"field-{type}-{field}-{value}", FuzzKind.Content, $"{file}: {type}.{field} = {value}", [new FuzzFile(file, Encoding.UTF8.GetBytes(tree.ToJsonString()))], []);
+                    }
+            }
+        }
+    }
+
+    static System.Text.Json.Nodes.JsonObject? First(System.Text.Json.Nodes.JsonNode? node, string type) => node switch
+    {
+        System.Text.Json.Nodes.JsonObject o when o["type"] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out string? t) && t == type => o,
+        System.Text.Json.Nodes.JsonObject o => o.Select(p => First(p.Value, type)).FirstOrDefault(f => f != null),
+        System.Text.Json.Nodes.JsonArray a => a.Select(i => First(i, type)).FirstOrDefault(f => f != null),
+        _ => null,
+    };
 
     // Valid frame counts stay small, so a case that runs is short; wrong ones come in every form.
     static string Frames(Random rng) => rng.Next(3) == 0 ? Pick(rng, BadIntegers) : rng.Next(0, 31).ToString(CultureInfo.InvariantCulture);

@@ -44,8 +44,12 @@ internal sealed class FuzzRunner(FuzzSandbox sandbox)
             {
                 var path = Path.Combine(sandbox.CaseContent, file.Path);
                 originals.Add((path, File.Exists(path) ? File.ReadAllBytes(path) : null));
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllBytes(path, file.Bytes ?? []);
+                if (file.Special != null) FuzzSandbox.Lay(path, file);
+                else
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    File.WriteAllBytes(path, file.Bytes ?? []);
+                }
             }
             IReadOnlyList<string> errors;
             try { errors = ContentTools.CheckAll(sandbox.CaseContent); }
@@ -57,8 +61,9 @@ internal sealed class FuzzRunner(FuzzSandbox sandbox)
         finally
         {
             foreach (var (file, bytes) in originals)
+                FuzzSandbox.Lay(file, new FuzzFile(file, bytes ?? [], null));
+            foreach (var (file, bytes) in originals)
                 if (bytes == null) File.Delete(file);
-                else File.WriteAllBytes(file, bytes);
         }
     }
 
@@ -136,8 +141,7 @@ internal sealed class FuzzRunner(FuzzSandbox sandbox)
         var dataDir = sandbox.NewDataDir();
         var file = c.Files[0];
         var storeFile = Path.Combine(dataDir, "store.json");
-        if (file.Bytes == null) Directory.CreateDirectory(storeFile);
-        else File.WriteAllBytes(storeFile, file.Bytes);
+        FuzzSandbox.Lay(storeFile, file);
         var log = new LogCapture();
         const string Probe = "FuzzProbe";
         int probe = c.Name.GetHashCode(StringComparison.Ordinal);
@@ -157,7 +161,9 @@ internal sealed class FuzzRunner(FuzzSandbox sandbox)
                 return Verdict.Crash($"store: set aside {(setAside ? "without" : "but no file in")} a warning: {string.Join(" | ", log.Lines.Select(l => l.Text))}");
             // The store's own errors name its folder; others (a stored level that does not exist, say) are the game recovering.
             bool failed = log.At(LogLevel.Error).Any(l => l.Contains(dataDir, StringComparison.Ordinal));
-            if (failed && !(file.Bytes == null ? Directory.Exists(storeFile) : File.Exists(storeFile) && File.ReadAllBytes(storeFile).AsSpan().SequenceEqual(file.Bytes)))
+            if (file.Special != null && !(failed && FileKind.NotRegular(storeFile) != null))
+                return Verdict.Crash($"store: a {file.Special} in place of the store was {(failed ? "replaced" : "taken without an error")}");
+            if (failed && file.Special == null && !(file.Bytes == null ? Directory.Exists(storeFile) : File.Exists(storeFile) && File.ReadAllBytes(storeFile).AsSpan().SequenceEqual(file.Bytes)))
                 return Verdict.Crash("store: a file that could not be read was changed");
             using (var again = new World(new WorldSettings { ContentRoot = sandbox.ContentSource, DataDir = dataDir, Seed = 1, LogSinks = [new LogCapture()] }))
             {

@@ -22,7 +22,10 @@ internal sealed class FuzzSandbox : IDisposable
         Directory.CreateDirectory(Path.Combine(Root, "empty"));
         Directory.CreateDirectory(Path.Combine(Root, "xdg"));
         File.WriteAllText(Path.Combine(Root, "a-file"), "not a folder\n");
+        Lay(Path.Combine(Root, "fifo"), new FuzzFile("fifo", null, "fifo"));
+        Lay(Path.Combine(Root, "device"), new FuzzFile("device", null, "device"));
         WriteReplays();
+        WriteRecordings();
     }
 
     /// <summary>The sandbox folder.</summary>
@@ -47,10 +50,58 @@ internal sealed class FuzzSandbox : IDisposable
             .Replace("{file}", Path.Combine(Root, "a-file"))
             .Replace("{emptydir}", Path.Combine(Root, "empty"))
             .Replace("{out}", Path.Combine(Root, "out"))
+            .Replace("{fifo}", Path.Combine(Root, "fifo"))
+            .Replace("{device}", Path.Combine(Root, "device"))
             .Replace("{long}", new string('n', 5000));
         var expanded = Regex.Replace(text.ToString(), @"\{replay:(\w+)\}", m => Path.Combine(Root, $"replay-{m.Groups[1].Value}.txt"));
         while (expanded.Contains("{data}")) expanded = ReplaceFirst(expanded, "{data}", NewDataDir());
         return expanded;
+    }
+
+    /// <summary>Puts <paramref name="file"/> at <paramref name="path"/> in place of whatever is there: bytes, a folder, a FIFO or a link to /dev/zero.</summary>
+    public static void Lay(string path, FuzzFile file)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Delete(path, recursive: true);
+        else File.Delete(path);
+        if (file.Special == "fifo")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            mkfifo.WaitForExit();
+        }
+        else if (file.Special != null) File.CreateSymbolicLink(path, "/dev/zero");
+        else if (file.Bytes == null) Directory.CreateDirectory(path);
+        else File.WriteAllBytes(path, file.Bytes);
+    }
+
+    // Real recordings made here, then damaged the ways that once hung, crashed or filled the memory: {replay:rec-NAME}.
+    void WriteRecordings()
+    {
+        string good = Path.Combine(Root, "replay-rec-good.txt");
+        var sink = new StringWriter();
+        int code = App.Program.Run(["--headless", "--frames", "90", "--seed", "3", "--hash-every", "0.5", "--record", good, "--data-dir", NewDataDir(), "--content", CliContent], sink, sink);
+        if (code != 0) throw new InvalidOperationException($"fuzz: the recording to damage could not be made: {sink}");
+        var text = File.ReadAllText(good);
+        void Damaged(string name, string find, string replace)
+        {
+            if (!text.Contains(find, StringComparison.Ordinal)) throw new InvalidOperationException($"fuzz: the recording has no '{find}' to damage");
+            File.WriteAllText(Path.Combine(Root, $"replay-rec-{name}.txt"), text.Replace(find, replace));
+        }
+        Damaged("count", "1 delta 0.016666668 90", "1 delta 0.016666668 2147483647");
+        Damaged("tiny", "hash-every 0.5", "hash-every 1e-30");
+        Damaged("setting", "setting scene Scenes/Main", "setting scene Scenes/Main\nsetting speed fast");
+        Damaged("level", "setting scene Scenes/Main", "setting scene Level/Level1");
+        Damaged("seeds", "seed 3", "seed 3\nseed 4");
+        Damaged("token", "seed 3", "seed " + new string('3', 1 << 20));
+        Damaged("name", "state world 0 - ", "state world 0 %ZZ ");
+        var lines = text.Split('\n').ToList();
+        int input = lines.FindIndex(l => l.StartsWith("# blast-arena input", StringComparison.Ordinal));
+        lines.InsertRange(input + 1, Enumerable.Range(0, 90 * 50).Select(i => $"{90 - i / 50} move 0 {i % 540} {i % 960}"));
+        File.WriteAllText(Path.Combine(Root, "replay-rec-reversed.txt"), string.Join('\n', lines));
+        lines = text.Split('\n').ToList();
+        lines.Insert(input + 1, "5 down 0 1e25 -3e30");
+        lines.Insert(input + 2, "6 up 0 1e25 -3e30");
+        File.WriteAllText(Path.Combine(Root, "replay-rec-far.txt"), string.Join('\n', lines));
     }
 
     static string ReplaceFirst(string text, string what, string with)

@@ -42,8 +42,10 @@ internal sealed class JsonMutator(Random rng)
             name = AddReference(host, selfPath);
             return Render(tree);
         }
-        switch (rng.Next(13))
+        switch (rng.Next(15))
         {
+            case 13: name = FieldOfComponent(objects); return Render(tree);
+            case 14: name = HugeCount(nodes); return Render(tree);
             case 11: name = "every number of a part not a number"; EveryNumber(target.Node, () => JsonValue.Create(NotNumbers[rng.Next(NotNumbers.Length)])); return Render(tree);
             case 12: name = "every number of a part huge"; EveryNumber(target.Node, () => Raw(HugeNumbers[rng.Next(HugeNumbers.Length)])); return Render(tree);
             case 0: name = "null"; replacement = null; break;
@@ -112,6 +114,57 @@ internal sealed class JsonMutator(Random rng)
             case 4: SetAnyField(host, new JsonObject { ["ref"] = new[] { "No/Such/Object", "", "..", "/" }[rng.Next(4)] }); return "reference to nothing";
             default: SetAnyField(host, new JsonObject { ["ref"] = "", ["component"] = "NoSuchType" }); return "reference to an unknown component";
         }
+    }
+
+    internal static readonly string[] ExtremeNumbers = ["NaN", "Infinity", "-Infinity", "1e38", "-1e38", "3.4e38", "-1", "0", "1e-30", "2147483647", "-2147483648", "1e9"];
+
+    /// <summary>
+    /// One numeric stored field of a component or record in the file, whether the file sets it or not, set to a value at
+    /// the edge of what a float or an int holds: the fields a file leaves at their defaults are fuzzed too.
+    /// </summary>
+    string FieldOfComponent(List<(JsonNode? Parent, string? Key, int Index, JsonNode? Node)> objects)
+    {
+        var typed = objects.FindAll(o => o.Node is JsonObject j && j["type"]?.GetValueKind() == JsonValueKind.String && StoredNumbers(j["type"]!.GetValue<string>()).Length > 0);
+        if (typed.Count == 0) return "no component with a number field";
+        var host = (JsonObject)typed[rng.Next(typed.Count)].Node!;
+        var type = host["type"]!.GetValue<string>();
+        var fields = StoredNumbers(type);
+        var field = fields[rng.Next(fields.Length)];
+        var value = ExtremeNumbers[rng.Next(ExtremeNumbers.Length)];
+        host[field] = value is "NaN" or "Infinity" or "-Infinity" ? JsonValue.Create(value) : Raw(value);
+        return $"{type}.{field} = {value}";
+    }
+
+    static readonly Dictionary<string, string[]> numberFields = [];
+
+    // Public float and int fields of the engine's and the game's component and record types, by the name content gives them.
+    internal static string[] StoredNumbers(string typeName)
+    {
+        lock (numberFields)
+        {
+            if (numberFields.TryGetValue(typeName, out var known)) return known;
+            var type = new[] { typeof(Engine.Component).Assembly, typeof(LevelCs).Assembly }.SelectMany(a => a.GetTypes()).FirstOrDefault(t => t.Name == typeName || t.FullName == typeName);
+            var fields = type == null ? [] : type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+                .Where(f => f.FieldType == typeof(float) || f.FieldType == typeof(int)).Select(f => f.Name).ToArray();
+            return numberFields[typeName] = fields;
+        }
+    }
+
+    /// <summary>A list item (an enemy, a child, a keyframe) repeated thousands of times: counts far past any real file.</summary>
+    string HugeCount(List<(JsonNode? Parent, string? Key, int Index, JsonNode? Node)> nodes)
+    {
+        var items = nodes.FindAll(n => n.Parent is JsonArray && n.Node is JsonObject);
+        if (items.Count == 0) return "no list of objects to repeat";
+        var pick = items[rng.Next(items.Count)];
+        var list = (JsonArray)pick.Parent!;
+        int copies = new[] { 1000, 5000, 20000 }[rng.Next(3)];
+        for (int i = 0; i < copies; i++)
+        {
+            var copy = pick.Node!.DeepClone();
+            if (copy is JsonObject o && o["name"] != null) o["name"] = $"{o["name"]}{i}";
+            list.Add(copy);
+        }
+        return $"a list item repeated {copies} times";
     }
 
     static void AddChild(JsonObject host, JsonNode child)

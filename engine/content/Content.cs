@@ -39,6 +39,18 @@ public sealed class ContentCheck
     /// <summary>Reports something that loads but will misbehave in play; it is logged (and listed by <c>check</c>) without failing the load.</summary>
     public void Warning(string field, string message) => errors.AddWarning(At(field), message);
 
+    /// <summary>
+    /// Reports <paramref name="field"/> unless <paramref name="value"/> lies from <paramref name="min"/> to <paramref name="max"/>
+    /// (above <paramref name="min"/> when <paramref name="aboveMin"/>); NaN and the infinities never do. The error names the range
+    /// and <paramref name="why"/> it holds, so a designer sees both what to write and what a value outside would do.
+    /// </summary>
+    public void Range(string field, float value, float min, float max, string why, bool aboveMin = false)
+    {
+        if (aboveMin ? value > min && value <= max : value >= min && value <= max) return;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        Error(field, string.Create(c, $"must be {(aboveMin ? "above" : "from")} {min} {(aboveMin ? "and at most" : "to")} {max}, not {value}: {why}"));
+    }
+
     /// <summary>True when the content root holds the file of <paramref name="path"/> ("Level/Level4"); nothing is loaded.</summary>
     public bool Exists(string path) => library.Exists(path);
 

@@ -137,15 +137,7 @@ internal sealed class ContentLibrary
     Asset Read(Type type, string path, string file)
     {
         var errors = new ContentErrors(path + ".json");
-        string text;
-        try
-        {
-            text = File.ReadAllText(file);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException($"{errors.File}: cannot read {file}: {e.Message}");
-        }
+        string text = ContentFile.ReadText(file, errors.File);
         using var document = ContentJson.Parse(text, errors);
         errors.ThrowIfAny();
         var json = document!.RootElement;

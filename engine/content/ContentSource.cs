@@ -36,9 +36,8 @@ public sealed class ContentSource
     /// <summary>The bytes of another content file this one uses ("Sprites/Coin" with ".png"), confined to the content root like every path; null after reporting why it cannot be read.</summary>
     public byte[]? ReadBytes(string path, string extension)
     {
-        try { return System.IO.File.ReadAllBytes(library.Locate(path, extension)); }
+        try { return ContentFile.ReadBytes(library.Locate(path, extension), path + extension); }
         catch (ContentException e) { foreach (var line in e.Errors) Error(line); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Error($"cannot read {path}{extension}: {e.Message}"); }
         return null;
     }
 

@@ -13,6 +13,9 @@ public sealed class ContentVersion : DataRecord
     /// <summary>The version number, ≥ 0.</summary>
     public int version;
 
+    /// <summary>The version of the current world's content (0 without the record); a broken record is a <see cref="ContentException"/>.</summary>
+    public static int Current => Of(World.Current.content);
+
     /// <summary>The version of a world's content: its record, or 0 when the content has none.</summary>
     internal static int Of(ContentLibrary content) =>
         File.Exists(content.Locate(RecordPath)) ? content.Load<ContentVersion>(RecordPath).version : 0;

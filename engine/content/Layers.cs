@@ -65,7 +65,7 @@ public sealed class Layers
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(ContentFile.ReadText(file, Path.GetFileName(file)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             var root = doc.RootElement;
             var names = root.GetProperty("layers").EnumerateArray().Select(e => e.GetString() ?? "").ToList();
             var ignore = new List<(string, string)>();

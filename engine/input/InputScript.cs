@@ -17,17 +17,30 @@ namespace BlastArena.Engine;
 public sealed class InputScript
 {
     const string Header = "# blast-arena input: frame kind finger x y (screen pixels, bottom-left origin) | frame delta seconds count | frame screen width height";
+    /// <summary>Most frames a script holds: 4 hours at 60 frames a second. A replay plays every one of them.</summary>
+    public const long MaxFrames = 4L * 60 * 60 * 60;
+    /// <summary>Most events in one frame: ten fingers each going down, moving and lifting, twice over.</summary>
+    public const int MaxEventsPerFrame = 64;
+    /// <summary>Most events a script holds: a move in every frame of <see cref="MaxFrames"/>, three times over.</summary>
+    public const int MaxEvents = (int)(3 * MaxFrames);
+
     readonly List<(long Frame, InputEvent Event)> events = [];
-    readonly List<float> deltas = [];                              // frame firstDeltaFrame + i runs deltas[i]
+    // Runs of equal deltas: a run holds from its frame to the next run's (the last one to lastDeltaFrame), so a
+    // line "1 delta 0.0166 2000000000" costs one entry, not two billion.
+    readonly List<(long Frame, float Seconds)> deltaRuns = [];
     readonly List<(long Frame, int Width, int Height)> screens = [];  // sizes from their frame on, by frame
-    long firstDeltaFrame = 1;
-    int cursor, screenCursor;
+    long lastDeltaFrame;
+    int cursor, screenCursor, deltaCursor;
+    bool loadedOutOfOrder;
 
     /// <summary>Number of events in the script.</summary>
     public int Count => events.Count;
 
+    /// <summary>The frame of the last event (0: none).</summary>
+    public long LastEventFrame => events.Count == 0 ? 0 : events[^1].Frame;
+
     /// <summary>The last frame the script has a recorded delta for (0: none; the host's deltas are used).</summary>
-    public long LastFrame => deltas.Count == 0 ? 0 : firstDeltaFrame + deltas.Count - 1;
+    public long LastFrame => deltaRuns.Count == 0 ? 0 : lastDeltaFrame;
 
     /// <summary>Events to add to frame <paramref name="frame"/> (1 or more), in the order they are added.</summary>
     public FrameEvents At(long frame)
@@ -53,7 +66,7 @@ public sealed class InputScript
     /// <summary>A new script that records every event applied in <paramref name="world"/> from now on.</summary>
     public static InputScript Record(World world)
     {
-        var script = new InputScript { firstDeltaFrame = world.time.Frame + 1 };
+        var script = new InputScript();
         world.input.recorder = script;
         return script;
     }
@@ -74,6 +87,7 @@ public sealed class InputScript
             if (script.TryRead(line, out string problem)) continue;
             throw new FormatException($"Input file '{path}', line {lineNumber}: {problem} (line: \"{line}\").");
         }
+        if (script.FinishLoad() is { } wrong) throw new FormatException($"Input file '{path}': {wrong}.");
         return script;
     }
 
@@ -84,12 +98,11 @@ public sealed class InputScript
         writer.WriteLine(Header);
         foreach (var (frame, e) in events)
             writer.WriteLine(string.Create(c, $"{frame} {KindName(e.Kind)} {e.Finger} {e.Position.X:R} {e.Position.Y:R}"));
-        for (int i = 0; i < deltas.Count;)
+        for (int i = 0; i < deltaRuns.Count; i++)
         {
-            int run = 1;
-            while (i + run < deltas.Count && BitConverter.SingleToInt32Bits(deltas[i + run]) == BitConverter.SingleToInt32Bits(deltas[i])) run++;
-            writer.WriteLine(string.Create(c, $"{firstDeltaFrame + i} delta {deltas[i]:R} {run}"));
-            i += run;
+            var (frame, seconds) = deltaRuns[i];
+            long end = i + 1 < deltaRuns.Count ? deltaRuns[i + 1].Frame : lastDeltaFrame + 1;
+            writer.WriteLine(string.Create(c, $"{frame} delta {seconds:R} {end - frame}"));
         }
         foreach (var (frame, width, height) in screens)
             writer.WriteLine(string.Create(c, $"{frame} screen {width} {height}"));
@@ -102,21 +115,53 @@ public sealed class InputScript
         if (parts.Length >= 2 && parts[1] == "delta") return TryReadDelta(parts, out problem);
         if (parts.Length >= 2 && parts[1] == "screen") return TryReadScreen(parts, out problem);
         if (!TryParse(parts, out long frame, out var e, out problem)) return false;
-        Add(frame, e);
+        if (events.Count >= MaxEvents) { problem = $"more than {MaxEvents} events; a recording holds at most {MaxEvents}"; return false; }
+        // Appended as read and sorted once at the end: inserting each line in frame order was quadratic in a file out of order.
+        if (events.Count > 0 && frame < events[^1].Frame) loadedOutOfOrder = true;
+        events.Add((frame, e));
         return true;
+    }
+
+    /// <summary>
+    /// After the last <see cref="TryRead"/> of a load: sorts the events by frame (lines of one frame keep their order)
+    /// and returns what breaks a limit (too many events in one frame, an event past <see cref="MaxFrames"/>), or null.
+    /// </summary>
+    internal string? FinishLoad()
+    {
+        if (loadedOutOfOrder)
+        {
+            var sorted = new (long Frame, InputEvent Event)[events.Count];
+            events.CopyTo(sorted);
+            var order = new int[sorted.Length];
+            for (int i = 0; i < order.Length; i++) order[i] = i;
+            Array.Sort(order, (a, b) => sorted[a].Frame != sorted[b].Frame ? sorted[a].Frame.CompareTo(sorted[b].Frame) : a.CompareTo(b));
+            for (int i = 0; i < order.Length; i++) events[i] = sorted[order[i]];
+            loadedOutOfOrder = false;
+        }
+        for (int i = 0, run = 1; i < events.Count; i++, run++)
+        {
+            if (i > 0 && events[i].Frame != events[i - 1].Frame) run = 1;
+            if (run > MaxEventsPerFrame) return $"frame {events[i].Frame} has more than {MaxEventsPerFrame} events; a frame holds at most {MaxEventsPerFrame}";
+        }
+        if (events.Count > 0 && events[^1].Frame > MaxFrames) return $"an event at frame {events[^1].Frame} lies beyond the {MaxFrames} frames a recording may hold";
+        return null;
     }
 
     /// <summary>As a frame begins: the recorded delta of <paramref name="frame"/>, or the host's when the script has none for it.</summary>
     internal float DeltaFor(long frame, float hostDelta)
     {
-        long i = frame - firstDeltaFrame;
-        return i >= 0 && i < deltas.Count ? deltas[(int)i] : hostDelta;
+        if (deltaRuns.Count == 0 || frame < deltaRuns[0].Frame || frame > lastDeltaFrame) return hostDelta;
+        // Frames come one after another: the cursor moves on, and back only for a script played again.
+        if (deltaCursor >= deltaRuns.Count || deltaRuns[deltaCursor].Frame > frame) deltaCursor = 0;
+        while (deltaCursor + 1 < deltaRuns.Count && deltaRuns[deltaCursor + 1].Frame <= frame) deltaCursor++;
+        return deltaRuns[deltaCursor].Seconds;
     }
 
     internal void RecordDelta(long frame, float delta)
     {
-        if (deltas.Count == 0) firstDeltaFrame = frame;
-        deltas.Add(delta);
+        if (deltaRuns.Count == 0 || BitConverter.SingleToInt32Bits(deltaRuns[^1].Seconds) != BitConverter.SingleToInt32Bits(delta))
+            deltaRuns.Add((frame, delta));
+        lastDeltaFrame = frame;
     }
 
     /// <summary>Step 1 of a frame being played: the screen takes the size recorded for this frame, if any.</summary>
@@ -187,12 +232,13 @@ public sealed class InputScript
     {
         var c = CultureInfo.InvariantCulture;
         if (parts.Length != 4) { problem = $"expected 4 fields 'frame delta seconds count', found {parts.Length}"; return false; }
-        if (!long.TryParse(parts[0], NumberStyles.Integer, c, out long frame) || frame < 1) { problem = $"frame '{parts[0]}' is not a whole number ≥ 1"; return false; }
-        if (!float.TryParse(parts[2], NumberStyles.Float, c, out float seconds) || !(seconds >= 0f) || !float.IsFinite(seconds)) { problem = $"delta '{parts[2]}' is not a finite number of seconds ≥ 0"; return false; }
-        if (!int.TryParse(parts[3], NumberStyles.Integer, c, out int count) || count < 1) { problem = $"count '{parts[3]}' is not a whole number ≥ 1"; return false; }
-        if (deltas.Count == 0) firstDeltaFrame = frame;
-        else if (frame != LastFrame + 1) { problem = $"deltas must follow on from frame {LastFrame + 1}, not start at frame {frame}"; return false; }
-        for (int i = 0; i < count; i++) deltas.Add(seconds);
+        if (!long.TryParse(parts[0], NumberStyles.Integer, c, out long frame) || frame < 1) { problem = $"frame '{Recording.Shown(parts[0])}' is not a whole number ≥ 1"; return false; }
+        if (!float.TryParse(parts[2], NumberStyles.Float, c, out float seconds) || !(seconds >= 0f) || !float.IsFinite(seconds)) { problem = $"delta '{Recording.Shown(parts[2])}' is not a finite number of seconds ≥ 0"; return false; }
+        if (!long.TryParse(parts[3], NumberStyles.Integer, c, out long count) || count < 1) { problem = $"count '{Recording.Shown(parts[3])}' is not a whole number ≥ 1"; return false; }
+        if (deltaRuns.Count > 0 && frame != LastFrame + 1) { problem = $"deltas must follow on from frame {LastFrame + 1}, not start at frame {frame}"; return false; }
+        if (count > MaxFrames - frame + 1) { problem = $"count {count} runs past frame {MaxFrames}, the most a recording may hold (4 hours at 60 frames a second)"; return false; }
+        deltaRuns.Add((frame, seconds));
+        lastDeltaFrame = frame + count - 1;
         problem = "";
         return true;
     }
@@ -201,10 +247,10 @@ public sealed class InputScript
     {
         var c = CultureInfo.InvariantCulture;
         if (parts.Length != 4) { problem = $"expected 4 fields 'frame screen width height', found {parts.Length}"; return false; }
-        if (!long.TryParse(parts[0], NumberStyles.Integer, c, out long frame) || frame < 1) { problem = $"frame '{parts[0]}' is not a whole number ≥ 1"; return false; }
+        if (!long.TryParse(parts[0], NumberStyles.Integer, c, out long frame) || frame < 1) { problem = $"frame '{Recording.Shown(parts[0])}' is not a whole number ≥ 1"; return false; }
         if (screens.Count > 0 && frame <= screens[^1].Frame) { problem = $"screen sizes must come in frame order, and frame {frame} is not after {screens[^1].Frame}"; return false; }
-        if (!int.TryParse(parts[2], NumberStyles.Integer, c, out int width) || width < 1) { problem = $"width '{parts[2]}' is not a whole number ≥ 1"; return false; }
-        if (!int.TryParse(parts[3], NumberStyles.Integer, c, out int height) || height < 1) { problem = $"height '{parts[3]}' is not a whole number ≥ 1"; return false; }
+        if (!int.TryParse(parts[2], NumberStyles.Integer, c, out int width) || width < 1) { problem = $"width '{Recording.Shown(parts[2])}' is not a whole number ≥ 1"; return false; }
+        if (!int.TryParse(parts[3], NumberStyles.Integer, c, out int height) || height < 1) { problem = $"height '{Recording.Shown(parts[3])}' is not a whole number ≥ 1"; return false; }
         screens.Add((frame, width, height));
         problem = "";
         return true;
@@ -217,18 +263,18 @@ public sealed class InputScript
         const NumberStyles Float = NumberStyles.Float;
         var c = CultureInfo.InvariantCulture;
         if (parts.Length != 5) { problem = $"expected 5 fields 'frame kind finger x y', found {parts.Length}"; return false; }
-        if (!long.TryParse(parts[0], NumberStyles.Integer, c, out frame) || frame < 1) { problem = $"frame '{parts[0]}' is not a whole number ≥ 1"; return false; }
+        if (!long.TryParse(parts[0], NumberStyles.Integer, c, out frame) || frame < 1) { problem = $"frame '{Recording.Shown(parts[0])}' is not a whole number ≥ 1"; return false; }
         InputEventKind kind;
         switch (parts[1])
         {
             case "down": kind = InputEventKind.Down; break;
             case "move": kind = InputEventKind.Move; break;
             case "up": kind = InputEventKind.Up; break;
-            default: problem = $"kind '{parts[1]}' is not down, move, up, delta or screen"; return false;
+            default: problem = $"kind '{Recording.Shown(parts[1])}' is not down, move, up, delta or screen"; return false;
         }
-        if (!int.TryParse(parts[2], NumberStyles.Integer, c, out int finger) || (uint)finger >= Fingers.MaxCount) { problem = $"finger '{parts[2]}' is not 0..{Fingers.MaxCount - 1}"; return false; }
-        if (!float.TryParse(parts[3], Float, c, out float x) || !float.IsFinite(x)) { problem = $"x '{parts[3]}' is not a finite number"; return false; }
-        if (!float.TryParse(parts[4], Float, c, out float y) || !float.IsFinite(y)) { problem = $"y '{parts[4]}' is not a finite number"; return false; }
+        if (!int.TryParse(parts[2], NumberStyles.Integer, c, out int finger) || (uint)finger >= Fingers.MaxCount) { problem = $"finger '{Recording.Shown(parts[2])}' is not 0..{Fingers.MaxCount - 1}"; return false; }
+        if (!float.TryParse(parts[3], Float, c, out float x) || !float.IsFinite(x)) { problem = $"x '{Recording.Shown(parts[3])}' is not a finite number"; return false; }
+        if (!float.TryParse(parts[4], Float, c, out float y) || !float.IsFinite(y)) { problem = $"y '{Recording.Shown(parts[4])}' is not a finite number"; return false; }
         e = new InputEvent(kind, finger, new Vector2(x, y));
         problem = "";
         return true;

@@ -39,8 +39,12 @@ internal sealed class InputState
         pending.Add(e);
     }
 
-    /// <summary>Step 1: the script's events for this frame join the host's; all are applied in order and raised.</summary>
-    internal void Dispatch(long frame)
+    /// <summary>
+    /// Step 1: the script's events for this frame join the host's; all are applied in order and raised, each
+    /// position clamped to the screen of <paramref name="screen"/> pixels: a point far off it (a damaged
+    /// recording, a host gone wrong) would make rays and bar placements that are not finite.
+    /// </summary>
+    internal void Dispatch(long frame, Vector2 screen)
     {
         player?.FeedFrame(this, frame);
         pointerDown = pointerUp = false;
@@ -48,7 +52,11 @@ internal sealed class InputState
         // Handlers may feed events (a test, a tool); those wait for the next frame.
         dispatching.AddRange(pending);
         pending.Clear();
-        for (int i = 0; i < dispatching.Count; i++) Apply(dispatching[i], frame);
+        for (int i = 0; i < dispatching.Count; i++)
+        {
+            var e = dispatching[i];
+            Apply(e with { Position = Vector2.Clamp(e.Position, Vector2.Zero, screen) }, frame);
+        }
         dispatching.Clear();
         pointerHeld = fingers[0].IsDown || pointerDown;
     }
@@ -93,7 +101,8 @@ public sealed partial class World
     {
         input.player?.ApplyScreen(this, time.Frame);
         input.recorder?.RecordScreen(time.Frame, presentation.screenWidth, presentation.screenHeight);
-        ui.FollowScreenSize(Screen.SizeOf(this));
-        input.Dispatch(time.Frame);
+        var screen = Screen.SizeOf(this);
+        ui.FollowScreenSize(screen);
+        input.Dispatch(time.Frame, screen);
     }
 }

@@ -13,7 +13,7 @@ namespace BlastArena.Engine;
 public sealed class Recording
 {
     /// <summary>Version of the file layout; a file of another version is refused.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     const string Header = "# blast-arena recording";
     readonly List<KeyValuePair<string, string>> settings = [];
@@ -24,6 +24,8 @@ public sealed class Recording
     public int ContentVersion { get; private set; }
     /// <summary>Seed of the random source.</summary>
     public int Seed { get; private set; }
+    /// <summary>The instruction-set class of the machine that recorded it (<see cref="Engine.InstructionSet.Class"/>).</summary>
+    public string InstructionSet { get; private set; } = Engine.InstructionSet.Class;
     /// <summary>Real seconds between two state checks.</summary>
     public float HashEvery { get; private set; }
     /// <summary>Input, deltas and screen sizes per frame.</summary>
@@ -93,6 +95,7 @@ public sealed class Recording
         writer.WriteLine(string.Create(c, $"format {FormatVersion}"));
         writer.WriteLine(string.Create(c, $"content {ContentVersion}"));
         writer.WriteLine(string.Create(c, $"seed {Seed}"));
+        writer.WriteLine($"isa {Token(InstructionSet)}");
         writer.WriteLine(string.Create(c, $"hash-every {HashEvery:R}"));
         foreach (var (key, value) in settings) writer.WriteLine($"setting {Token(key)} {Token(value)}");
         foreach (var (key, value) in storeAtStart) writer.WriteLine(string.Create(c, $"store {Token(key)} {value}"));
@@ -101,91 +104,132 @@ public sealed class Recording
         writer.WriteLine(string.Create(c, $"end {Frames}"));
     }
 
+    /// <summary>Longest line a recording may have, in characters: a state line of a busy arena is a few hundred.</summary>
+    public const int MaxLineLength = 16 * 1024;
+    /// <summary>Most values one check may hold: a hundred times those of the busiest arena.</summary>
+    public const int MaxValuesPerCheck = 1_000_000;
+
     /// <summary>
-    /// Reads a recording saved by <see cref="Save"/>. A file that is cut short, of another format
-    /// version, or with a malformed line is a <see cref="RecordingException"/> naming the file and what is wrong.
+    /// Reads a recording saved by <see cref="Save"/>. A file that is not a regular file, is cut short, of another
+    /// format version, breaks a limit (<see cref="MaxLineLength"/>, <see cref="InputScript.MaxFrames"/>,
+    /// <see cref="InputScript.MaxEventsPerFrame"/>) or has a malformed, unknown or repeated line is a
+    /// <see cref="RecordingException"/> naming the file and what is wrong.
     /// </summary>
     public static Recording Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        if (FileKind.NotRegular(path) is { } kind) throw new RecordingException($"replay '{path}': is {kind}, not a regular file");
+        var recording = new Recording { Source = path };
+        var c = CultureInfo.InvariantCulture;
+        bool formatSeen = false, ended = false;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var settingNames = new HashSet<string>(StringComparer.Ordinal);
+        StateCheck? check = null;
+        int n = 0;
+        bool cutInLine = false;
+        try
+        {
+            using var reader = new StreamReader(path, new UTF8Encoding(false, throwOnInvalidBytes: true));
+            // Every line is saved with its line break: a last line without one is where the file was cut.
+            while (ReadLine(reader, path, n, out bool broken) is { } raw)
+            {
+                cutInLine = !broken;
+                var line = raw.Trim();
+                n++;
+                if (line.Length == 0 || line[0] == '#') continue;
+                if (ended) throw Bad(path, n - 1, "nothing may follow the end line", line);
+                var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (!formatSeen)
+                {
+                    if (parts[0] != "format" || parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.Integer, c, out int format))
+                        throw new RecordingException($"replay '{path}': not a recording (its first line is not 'format N')");
+                    if (format != FormatVersion)
+                        throw new RecordingException($"replay '{path}': format version {format}, this build reads version {FormatVersion}");
+                    formatSeen = true;
+                    continue;
+                }
+                string? problem = parts[0] is "content" or "seed" or "hash-every" or "isa" && !seen.Add(parts[0]) ? $"a second '{parts[0]}' line; a recording has one" : null;
+                if (problem == null)
+                    switch (parts[0])
+                    {
+                        case "content": problem = Int(parts, c, out int content); recording.ContentVersion = content; break;
+                        case "seed": problem = Int(parts, c, out int seed); recording.Seed = seed; break;
+                        case "isa":
+                            if (parts.Length == 2 && Untoken(parts[1]) is { Length: > 0 } isa) recording.InstructionSet = isa;
+                            else problem = "expected 'isa CLASS'";
+                            break;
+                        case "hash-every":
+                            if (parts.Length == 2 && float.TryParse(parts[1], NumberStyles.Float, c, out float every) && every >= StateChecks.MinEvery && float.IsFinite(every)) recording.HashEvery = every;
+                            else problem = $"expected 'hash-every SECONDS' with a finite number of at least one frame ({StateChecks.MinEvery:R} s)";
+                            break;
+                        case "setting":
+                            if (parts.Length != 3 || Untoken(parts[1]) is not { } name || Untoken(parts[2]) is not { } value) problem = "expected 'setting NAME VALUE'";
+                            else if (!settingNames.Add(name)) problem = $"a second setting '{name}'";
+                            else recording.settings.Add(new(name, value));
+                            break;
+                        case "store":
+                            if (parts.Length == 3 && Untoken(parts[1]) is { } key && int.TryParse(parts[2], NumberStyles.AllowLeadingSign, c, out int stored)) recording.storeAtStart.Add(new(key, stored));
+                            else problem = "expected 'store KEY INTEGER'";
+                            break;
+                        case "check":
+                            // A replay compares the checks in turn as their frames come: one out of order would end the comparing unnoticed.
+                            if (!StateCheck.TryStart(parts, c, out check, out problem)) break;
+                            if (recording.checks.Count > 0 && check!.Frame <= recording.checks[^1].Frame)
+                                problem = $"checks must come in frame order, and frame {check.Frame} is not after {recording.checks[^1].Frame}";
+                            else recording.checks.Add(check!);
+                            break;
+                        case "state":
+                            problem = check == null ? "a state line must follow a check line" : check.TryRead(parts, c);
+                            break;
+                        case "end":
+                            if (parts.Length != 2 || !long.TryParse(parts[1], NumberStyles.Integer, c, out long frames)) problem = "expected 'end FRAMES'";
+                            else if (frames != recording.Frames) problem = $"the end line counts {frames} frames, the file has {recording.Frames}";
+                            else ended = true;
+                            break;
+                        default:
+                            if (!recording.Input.TryRead(line, out string inputProblem)) problem = inputProblem;
+                            break;
+                    }
+                if (problem != null) throw cutInLine && reader.Peek() < 0 ? CutShort(path, $"in line {n}, part way through it") : Bad(path, n - 1, problem, line);
+            }
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new RecordingException($"replay '{path}': cannot be read: {e.Message}");
         }
-        // Every line is saved with its line break: a last line without one is where the file was cut.
-        bool cutInLine = text.Length > 0 && text[^1] != '\n';
-        var lines = text.Split('\n');
-        if (!cutInLine) lines = lines[..^1];
-        var recording = new Recording { Source = path };
-        var c = CultureInfo.InvariantCulture;
-        bool formatSeen = false, contentSeen = false, seedSeen = false, ended = false;
-        StateCheck? check = null;
-        for (int n = 0; n < lines.Length; n++)
+        catch (DecoderFallbackException)
         {
-            var line = lines[n].Trim();
-            if (line.Length == 0 || line[0] == '#') continue;
-            if (ended) throw Bad(path, n, "nothing may follow the end line", line);
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (!formatSeen)
-            {
-                if (parts[0] != "format" || parts.Length != 2 || !int.TryParse(parts[1], NumberStyles.Integer, c, out int format))
-                    throw new RecordingException($"replay '{path}': not a recording (its first line is not 'format N')");
-                if (format != FormatVersion)
-                    throw new RecordingException($"replay '{path}': format version {format}, this build reads version {FormatVersion}");
-                formatSeen = true;
-                continue;
-            }
-            string? problem = null;
-            switch (parts[0])
-            {
-                case "content": problem = Int(parts, c, out int content); recording.ContentVersion = content; contentSeen = true; break;
-                case "seed": problem = Int(parts, c, out int seed); recording.Seed = seed; seedSeen = true; break;
-                case "hash-every":
-                    if (parts.Length == 2 && float.TryParse(parts[1], NumberStyles.Float, c, out float every) && every > 0f && float.IsFinite(every)) recording.HashEvery = every;
-                    else problem = "expected 'hash-every SECONDS' with a positive number";
-                    break;
-                case "setting":
-                    if (parts.Length == 3) recording.settings.Add(new(Untoken(parts[1]), Untoken(parts[2])));
-                    else problem = "expected 'setting NAME VALUE'";
-                    break;
-                case "store":
-                    if (parts.Length == 3 && int.TryParse(parts[2], NumberStyles.AllowLeadingSign, c, out int stored)) recording.storeAtStart.Add(new(Untoken(parts[1]), stored));
-                    else problem = "expected 'store KEY INTEGER'";
-                    break;
-                case "check":
-                    // A replay compares the checks in turn as their frames come: one out of order would end the comparing unnoticed.
-                    if (!StateCheck.TryStart(parts, c, out check, out problem)) break;
-                    if (recording.checks.Count > 0 && check!.Frame <= recording.checks[^1].Frame)
-                        problem = $"checks must come in frame order, and frame {check.Frame} is not after {recording.checks[^1].Frame}";
-                    else recording.checks.Add(check!);
-                    break;
-                case "state":
-                    problem = check == null ? "a state line must follow a check line" : check.TryRead(parts, c);
-                    break;
-                case "end":
-                    if (parts.Length != 2 || !long.TryParse(parts[1], NumberStyles.Integer, c, out long frames)) problem = "expected 'end FRAMES'";
-                    else if (frames != recording.Frames) problem = $"the end line counts {frames} frames, the file has {recording.Frames}";
-                    else ended = true;
-                    break;
-                default:
-                    if (!recording.Input.TryRead(line, out string inputProblem)) problem = inputProblem;
-                    break;
-            }
-            if (problem != null) throw cutInLine && n == lines.Length - 1 ? CutShort(path, $"in line {n + 1}, part way through it") : Bad(path, n, problem, line);
+            throw new RecordingException($"replay '{path}': line {n + 1} is not UTF-8 text (the file is damaged)");
         }
         if (!formatSeen) throw new RecordingException($"replay '{path}': empty, not a recording");
-        if (!ended) throw CutShort(path, cutInLine ? $"in line {lines.Length}, part way through it" : $"after line {lines.Length} (no end line)");
+        if (!ended) throw CutShort(path, cutInLine ? $"in line {n}, part way through it" : $"after line {n} (no end line)");
         // Without these a replay would run on version 0 or seed 0 and depart for no reason it could name.
-        if (!contentSeen) throw new RecordingException($"replay '{path}': has no 'content' line");
-        if (!seedSeen) throw new RecordingException($"replay '{path}': has no 'seed' line");
-        if (!(recording.HashEvery > 0f)) throw new RecordingException($"replay '{path}': has no 'hash-every' line");
+        foreach (var needed in (string[])["content", "seed", "hash-every", "isa"])
+            if (!seen.Contains(needed)) throw new RecordingException($"replay '{path}': has no '{needed}' line");
+        if (recording.Input.FinishLoad() is { } limit) throw new RecordingException($"replay '{path}': {limit}");
+        if (recording.Input.LastEventFrame > recording.Frames)
+            throw new RecordingException($"replay '{path}': an event at frame {recording.Input.LastEventFrame} lies beyond the {recording.Frames} frames recorded");
         if (recording.checks.Count > 0 && recording.checks[^1].Frame > recording.Frames)
             throw new RecordingException($"replay '{path}': a check at frame {recording.checks[^1].Frame} lies beyond the {recording.Frames} frames recorded");
         foreach (var recorded in recording.checks)
             if (recorded.Hash != recorded.Values.Hash)
                 throw new RecordingException($"replay '{path}': the check at frame {recorded.Frame} does not match its own values (the file was edited or damaged)");
         return recording;
+    }
+
+    // One line without its break, or null at the end; broken tells whether a line break ended it. A line longer
+    // than MaxLineLength is refused before it is held whole: one line of a gigabyte would otherwise fill the memory.
+    static string? ReadLine(StreamReader reader, string path, int index, out bool broken)
+    {
+        var line = new StringBuilder();
+        broken = false;
+        int ch;
+        while ((ch = reader.Read()) >= 0)
+        {
+            if (ch == '\n') { broken = true; return line.ToString(); }
+            if (line.Length >= MaxLineLength) throw new RecordingException($"replay '{path}', line {index + 1}: longer than {MaxLineLength} characters, the most a recording's line may have");
+            line.Append((char)ch);
+        }
+        return line.Length > 0 ? line.ToString() : null;
     }
 
     static string? Int(string[] parts, CultureInfo c, out int value)
@@ -198,7 +242,10 @@ public sealed class Recording
         new($"replay '{path}': cut short {where}: the recording was not finished or the file is truncated");
 
     static RecordingException Bad(string path, int index, string problem, string line) =>
-        new($"replay '{path}', line {index + 1}: {problem} (line: \"{line}\")");
+        new($"replay '{path}', line {index + 1}: {problem} (line: \"{Shown(line)}\")");
+
+    /// <summary>At most 80 characters of <paramref name="text"/>, for a message: a damaged line may be thousands long.</summary>
+    public static string Shown(string text) => text.Length <= 80 ? text : string.Concat(text.AsSpan(0, 77), "...");
 
     /// <summary>Text as one token: "%", "=", spaces and control characters as %XX, and "-" for the empty text.</summary>
     internal static string Token(string text)
@@ -215,7 +262,36 @@ public sealed class Recording
         return token.ToString();
     }
 
-    internal static string Untoken(string token) => token == "-" ? "" : Uri.UnescapeDataString(token);
+    /// <summary>The text of a <see cref="Token"/>; null for one that no token writes (a stray "%", escapes that are not UTF-8).</summary>
+    internal static string? Untoken(string token)
+    {
+        if (token == "-") return "";
+        var text = new StringBuilder(token.Length);
+        var escaped = new List<byte>();
+        for (int i = 0; i <= token.Length; i++)
+        {
+            if (i < token.Length && token[i] == '%')
+            {
+                if (i + 2 >= token.Length || !byte.TryParse(token.AsSpan(i + 1, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out byte b)) return null;
+                escaped.Add(b);
+                i += 2;
+                continue;
+            }
+            if (escaped.Count > 0)
+            {
+                try { text.Append(strictUtf8.GetString([.. escaped])); }
+                catch (DecoderFallbackException) { return null; }
+                escaped.Clear();
+            }
+            if (i == token.Length) break;
+            char ch = token[i];
+            if (ch == '=' || char.IsWhiteSpace(ch) || char.IsControl(ch)) return null;
+            text.Append(ch);
+        }
+        return text.ToString();
+    }
+
+    static readonly UTF8Encoding strictUtf8 = new(false, throwOnInvalidBytes: true);
 }
 
 /// <summary>A recording file that cannot be replayed: cut short, of another version, or malformed.</summary>

@@ -16,6 +16,8 @@ public sealed class Body : Component
     public float mass = 1f;
     /// <summary>The smallest <see cref="mass"/> content may give: the physics divides by it.</summary>
     public const float MinMass = 1e-3f;
+    /// <summary>The largest <see cref="mass"/> content may give.</summary>
+    public const float MaxMass = 1e6f;
     /// <summary>A kinematic body moves only at its velocity or by transform writes; it pushes others and nothing pushes it.</summary>
     public bool isKinematic;
     /// <summary>Whether gravity (−9.81 on Y) pulls the body.</summary>
@@ -87,6 +89,7 @@ public sealed class Body : Component
         if (!(mass > 0f && float.IsFinite(mass))) check.Error(nameof(mass), $"must be positive and finite, not {mass}");
         // The physics divides by the mass: a tiny one makes its inverse infinite.
         else if (mass < MinMass) check.Error(nameof(mass), $"must be at least {MinMass}, not {mass}");
+        else if (mass > MaxMass) check.Error(nameof(mass), $"must be at most {MaxMass}, not {mass}: a body a billion times heavier than another breaks the solver between them");
         // Dampings clamp to what a step can lose, but NaN has no clamp.
         if (float.IsNaN(linearDamping)) check.Error(nameof(linearDamping), "must be a number, not NaN");
         if (float.IsNaN(angularDamping)) check.Error(nameof(angularDamping), "must be a number, not NaN");

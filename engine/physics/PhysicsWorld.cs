@@ -367,9 +367,9 @@ internal sealed class PhysicsWorld : IDisposable, INarrowPhaseFilter
             rotation = Quaternion.Identity;
             return;
         }
-        var inverse = Quaternion.Inverse(bt.Rotation);
-        offset = Vector3.Transform(t.TransformPoint(c.center) - bt.Position, inverse);
-        rotation = Quaternion.Normalize(Quaternion.Concatenate(t.Rotation, inverse));
+        var inverse = PortableMath.Inverse(bt.Rotation);
+        offset = PortableMath.Rotate(t.TransformPoint(c.center) - bt.Position, inverse);
+        rotation = PortableMath.Normalize(PortableMath.Concatenate(t.Rotation, inverse));
     }
 
     static bool IsIdentity(Vector3 offset, Quaternion rotation) =>

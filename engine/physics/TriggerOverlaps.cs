@@ -119,8 +119,8 @@ internal sealed class TriggerOverlaps
         {
             ref var data = ref trigger.host.Rigid.Data;
             var rotation = data.Orientation.ToQ();
-            trigger.triggerPosition = (data.Position.ToV() + Vector3.Transform(trigger.triggerOffset, rotation)).ToJ();
-            trigger.triggerOrientation = Quaternion.Concatenate(trigger.triggerRotation, rotation).ToJ();
+            trigger.triggerPosition = (data.Position.ToV() + PortableMath.Rotate(trigger.triggerOffset, rotation)).ToJ();
+            trigger.triggerOrientation = PortableMath.Concatenate(trigger.triggerRotation, rotation).ToJ();
         }
         trigger.primitive!.CalculateBoundingBox(in trigger.triggerOrientation, in trigger.triggerPosition, out trigger.triggerBox);
     }
@@ -154,13 +154,13 @@ internal sealed class TriggerOverlaps
             }
             case JBox box:
             {
-                var local = Vector3.Transform(centre - position, Quaternion.Conjugate(shapeOrientation.ToQ()));
+                var local = PortableMath.Rotate(centre - position, Quaternion.Conjugate(shapeOrientation.ToQ()));
                 var half = box.Size.ToV() * 0.5f;
                 return Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half)) <= radius * radius;
             }
             case JCapsule capsule:
             {
-                var local = Vector3.Transform(centre - position, Quaternion.Conjugate(shapeOrientation.ToQ()));
+                var local = PortableMath.Rotate(centre - position, Quaternion.Conjugate(shapeOrientation.ToQ()));
                 float halfLength = capsule.Length * 0.5f;
                 var nearest = new Vector3(0, Math.Clamp(local.Y, -halfLength, halfLength), 0);
                 float reach = radius + capsule.Radius;

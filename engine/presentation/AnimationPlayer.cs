@@ -141,8 +141,8 @@ public sealed class AnimationPlayer : Component
             var rotation = track < 0 ? restRotations[i] : s.Tracks[track].SampleRotation(time, restRotations[i]);
             if (w < 1f)
             {
-                position = Vector3.Lerp(fadePositions[i], position, w);
-                rotation = Quaternion.Slerp(fadeRotations[i], rotation, w);
+                position = PortableMath.Lerp(fadePositions[i], position, w);
+                rotation = PortableMath.Slerp(fadeRotations[i], rotation, w);
             }
             bone.LocalPosition = position;
             bone.LocalRotation = rotation;
@@ -165,8 +165,8 @@ public sealed class AnimationPlayer : Component
         for (int i = 0; i < bones.Length; i++)
         {
             var bone = bones[i];
-            if (!rootBones[i] || bone == null || bone.Owner.IsDestroyed || !Matrix4x4.Invert(bone.Parent!.LocalToWorld, out var toLocal)) continue;
-            grounded[i] = Vector3.TransformNormal(drop, toLocal);
+            if (!rootBones[i] || bone == null || bone.Owner.IsDestroyed || !PortableMath.InvertAffine(bone.Parent!.LocalToWorld, out var toLocal)) continue;
+            grounded[i] = PortableMath.TransformDirection(drop, toLocal);
             bone.LocalPosition += grounded[i];
         }
     }
@@ -195,8 +195,7 @@ public sealed class AnimationPlayer : Component
             var scale = child.LocalScale;
             bool collapsed = scale.X == 0f || scale.Y == 0f || scale.Z == 0f;
             if (collapsed) scale = new Vector3(scale.X == 0f ? 1f : scale.X, scale.Y == 0f ? 1f : scale.Y, scale.Z == 0f ? 1f : scale.Z);
-            var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(child.LocalRotation) * Matrix4x4.CreateTranslation(child.LocalPosition);
-            var world = local * placement;
+            var world = PortableMath.MultiplyAffine(PortableMath.Placement(child.LocalPosition, child.LocalRotation, scale), placement);
             bool childHidden = hidden || collapsed;
             if (owner.TryGet<ShapeRenderer>(out var renderer) && renderer.Enabled && renderer.visible)
             {

@@ -270,14 +270,14 @@ internal sealed class BoneTrack(int bone, float[]? rotationTimes, Quaternion[]? 
     {
         if (Rotations == null) return rest;
         int i = Segment(RotationTimes!, time, out float t);
-        return t <= 0f ? Rotations[i] : Quaternion.Slerp(Rotations[i], Rotations[i + 1], t);
+        return t <= 0f ? Rotations[i] : PortableMath.Slerp(Rotations[i], Rotations[i + 1], t);
     }
 
     public Vector3 SamplePosition(float time, Vector3 rest)
     {
         if (Positions == null) return rest;
         int i = Segment(PositionTimes!, time, out float t);
-        return t <= 0f ? Positions[i] : Vector3.Lerp(Positions[i], Positions[i + 1], t);
+        return t <= 0f ? Positions[i] : PortableMath.Lerp(Positions[i], Positions[i + 1], t);
     }
 
     /// <summary>The key before <paramref name="time"/> and the fraction toward the next one (0 when held).</summary>

@@ -39,7 +39,7 @@ public sealed class Camera : Component
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var local = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
+        var local = PortableMath.Rotate(world - Transform.Position, PortableMath.Inverse(Transform.Rotation));
         float depth = -local.Z;
         float halfHeight = HalfHeightAtUnitDistance;
         var size = ScreenSize;
@@ -57,8 +57,8 @@ public sealed class Camera : Component
         float ndcY = screen.Y / size.Y * 2f - 1f;
         var local = new Vector3(ndcX * halfHeight * (size.X / size.Y), ndcY * halfHeight, -1f);
         var rotation = Transform.Rotation;
-        var origin = Transform.Position + Vector3.Transform(local * nearClip, rotation);
-        return new Ray(origin, Vector3.Normalize(Vector3.Transform(local, rotation)));
+        var origin = Transform.Position + PortableMath.Rotate(local * nearClip, rotation);
+        return new Ray(origin, Vector3.Normalize(PortableMath.Rotate(local, rotation)));
     }
 
     /// <summary><see cref="ScreenPointToRay(Vector2)"/> ignoring the point's z.</summary>
@@ -74,7 +74,18 @@ public sealed class Camera : Component
     // The screen this camera is seen on: its own world's, whichever world is current.
     Vector2 ScreenSize => Screen.SizeOf(Owner.World);
 
-    float HalfHeightAtUnitDistance => MathF.Tan(fieldOfView * 0.5f * Motion.Deg2Rad);
+    float HalfHeightAtUnitDistance => PortableMath.Tan(fieldOfView * 0.5f * Motion.Deg2Rad);
+
+    /// <summary>The widest field of view content may give: the screen-to-ray conversion takes the tangent of half of it.</summary>
+    public const float MaxFieldOfView = 170f;
+
+    /// <summary>A field of view, near and far planes the conversions stay finite with: at 0 or 180 degrees every pointer ray and screen point is NaN.</summary>
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        check.Range(nameof(fieldOfView), fieldOfView, 0f, MaxFieldOfView, "degrees of the vertical view; pointer rays and screen points are taken through it", aboveMin: true);
+        check.Range(nameof(nearClip), nearClip, 0f, 100f, "rays start this far in front of the camera", aboveMin: true);
+        check.Range(nameof(farClip), farClip, nearClip, 1e6f, "the far plane lies beyond the near one", aboveMin: true);
+    }
 
     /// <inheritdoc/>
     protected internal override void OnEnabled() => PresentationRegistry.Of(this).cameras.Add(this);

@@ -56,6 +56,16 @@ public sealed class CameraBrain : Component
         shakeStart = now;
     }
 
+    /// <summary>Every value within the range the camera's placement stays finite in: a NaN blend puts the view, and every pointer ray through it, nowhere.</summary>
+    protected internal override void OnContentCheck(ContentCheck check)
+    {
+        check.Range(nameof(blendSeconds), blendSeconds, 0f, 60f, "a switch of view blends over this many seconds (0 cuts)");
+        check.Range(nameof(shakeAmplitude), shakeAmplitude, 0f, 10f, "the largest view offset of a shake, in units");
+        check.Range(nameof(shakeSeconds), shakeSeconds, 0f, 10f, "a shake lasts this many seconds");
+        check.Range(nameof(shakeRange), shakeRange, 0f, 10_000f, "sources farther than this shake nothing");
+        check.Range(nameof(shakeFrequency), shakeFrequency, 0f, 1000f, "oscillations per second of a shake");
+    }
+
     /// <summary><see cref="Shake"/> on the brain of <see cref="Camera.Main"/>; nothing when there is no main camera or it has no brain.</summary>
     public static void ShakeMain(Vector3 source)
     {
@@ -96,8 +106,8 @@ public sealed class CameraBrain : Component
         blendElapsed += Home.time.Delta;
         float t = blendSeconds <= 0f ? 1f : MathF.Min(1f, blendElapsed / blendSeconds);
         float eased = t * t * (3f - 2f * t);
-        Transform.Position = Vector3.Lerp(fromPosition, targetPosition, eased);
-        Transform.Rotation = Quaternion.Slerp(fromRotation, targetRotation, eased);
+        Transform.Position = PortableMath.Lerp(fromPosition, targetPosition, eased);
+        Transform.Rotation = PortableMath.Slerp(fromRotation, targetRotation, eased);
         if (camera != null) camera.fieldOfView = fromFieldOfView + (targetFieldOfView - fromFieldOfView) * eased;
         if (active == null && t >= 1f) driving = false;
     }
@@ -121,8 +131,8 @@ public sealed class CameraBrain : Component
             return;
         }
         float phase = (float)(now - shakeStart) * shakeFrequency * MathF.Tau;
-        float x = 0.7f * MathF.Sin(phase) + 0.3f * MathF.Sin(phase * 2.31f + 1.3f);
-        float y = 0.7f * MathF.Sin(phase * 1.17f + 2.1f) + 0.3f * MathF.Sin(phase * 2.73f + 0.4f);
+        float x = 0.7f * PortableMath.Sin(phase) + 0.3f * PortableMath.Sin(phase * 2.31f + 1.3f);
+        float y = 0.7f * PortableMath.Sin(phase * 1.17f + 2.1f) + 0.3f * PortableMath.Sin(phase * 2.73f + 0.4f);
         shakeOffset = (Transform.Right * x + Transform.Up * y) * strength;
     }
 

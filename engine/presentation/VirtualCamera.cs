@@ -29,6 +29,10 @@ public sealed class VirtualCamera : Component
     /// <summary>World units kept in view on every side of each subject when framing two.</summary>
     public float frameMargin = 1f;
 
+    /// <summary>The field of view it gives the main camera must be one that camera takes.</summary>
+    protected internal override void OnContentCheck(ContentCheck check) =>
+        check.Range(nameof(fieldOfView), fieldOfView, 0f, Camera.MaxFieldOfView, "degrees of the view given to the main camera", aboveMin: true);
+
     internal long activation;
 
     /// <summary>Where this camera would put the main camera now.</summary>
@@ -63,7 +67,7 @@ public sealed class VirtualCamera : Component
         var right = Vector3.Cross(forward, Vector3.UnitY);
         right = right.LengthSquared() > 1e-8f ? Vector3.Normalize(right) : Vector3.UnitX;
         var up = Vector3.Cross(right, forward);
-        float tanV = MathF.Tan(fieldOfView * 0.5f * Motion.Deg2Rad);
+        float tanV = PortableMath.Tan(fieldOfView * 0.5f * Motion.Deg2Rad);
         var screen = Screen.SizeOf(OwnerOrNull?.World);
         float tanH = tanV * screen.X / screen.Y;
         float distance = followOffset.Length();

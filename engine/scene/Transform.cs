@@ -48,7 +48,7 @@ public sealed class Transform
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition { get { Live(); return localPosition; } set { Live(); localPosition = value; PositionWrites++; MarkDirty(); } }
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion LocalRotation { get { Live(); return localRotation; } set { Live(); localRotation = Quaternion.Normalize(value); MarkDirty(); } }
+    public Quaternion LocalRotation { get { Live(); return localRotation; } set { Live(); localRotation = PortableMath.Normalize(value); MarkDirty(); } }
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale { get { Live(); return localScale; } set { Live(); localScale = value; MarkDirty(); } }
     /// <summary>Local rotation as euler angles in degrees.</summary>
@@ -64,7 +64,7 @@ public sealed class Transform
         set
         {
             Live();
-            localPosition = parent == null ? value : Vector3.Transform(value, Inverse(parent.LocalToWorld));
+            localPosition = parent == null ? value : PortableMath.TransformPoint(value, Inverse(parent.LocalToWorld));
             PositionWrites++;
             MarkDirty();
         }
@@ -77,7 +77,7 @@ public sealed class Transform
         set
         {
             Live();
-            localRotation = Quaternion.Normalize(parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation)));
+            localRotation = PortableMath.Normalize(parent == null ? value : PortableMath.Concatenate(value, PortableMath.Inverse(parent.Rotation)));
             MarkDirty();
         }
     }
@@ -89,12 +89,12 @@ public sealed class Transform
         if (parent == null)
         {
             localPosition = position;
-            localRotation = Quaternion.Normalize(rotation);
+            localRotation = PortableMath.Normalize(rotation);
         }
         else
         {
-            localPosition = Vector3.Transform(position, Inverse(parent.LocalToWorld));
-            localRotation = Quaternion.Normalize(Quaternion.Concatenate(rotation, Quaternion.Inverse(parent.Rotation)));
+            localPosition = PortableMath.TransformPoint(position, Inverse(parent.LocalToWorld));
+            localRotation = PortableMath.Normalize(PortableMath.Concatenate(rotation, PortableMath.Inverse(parent.Rotation)));
         }
         PositionWrites++;
         MarkDirty();
@@ -107,18 +107,18 @@ public sealed class Transform
     public Vector3 LossyScale => parent == null ? localScale : localScale * parent.LossyScale;
 
     /// <summary>World direction of local -Z.</summary>
-    public Vector3 Forward => Vector3.Transform(-Vector3.UnitZ, Rotation);
+    public Vector3 Forward => PortableMath.Rotate(-Vector3.UnitZ, Rotation);
     /// <summary>World direction of local +X.</summary>
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Right => PortableMath.Rotate(Vector3.UnitX, Rotation);
     /// <summary>World direction of local +Y.</summary>
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => PortableMath.Rotate(Vector3.UnitY, Rotation);
 
     /// <summary>A local point in world space.</summary>
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 local) => PortableMath.TransformPoint(local, LocalToWorld);
     /// <summary>A world point in local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, Inverse(LocalToWorld));
+    public Vector3 InverseTransformPoint(Vector3 world) => PortableMath.TransformPoint(world, Inverse(LocalToWorld));
     /// <summary>A local direction in world space (rotation only).</summary>
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+    public Vector3 TransformDirection(Vector3 local) => PortableMath.Rotate(local, Rotation);
 
     /// <summary>Turns forward toward <paramref name="target"/>; a target straight above or below keeps the rotation.</summary>
     public void LookAt(Vector3 target, Vector3 up) => Rotation = Motion.LookRotation(target - Position, up, Rotation);
@@ -165,8 +165,8 @@ public sealed class Transform
         else Owner.World?.roots.Add(this.Owner);
         if (keepWorld)
         {
-            localPosition = parent == null ? pos : Vector3.Transform(pos, Inverse(parent.LocalToWorld));
-            localRotation = parent == null ? rot : Quaternion.Normalize(Quaternion.Concatenate(rot, Quaternion.Inverse(parent.Rotation)));
+            localPosition = parent == null ? pos : PortableMath.TransformPoint(pos, Inverse(parent.LocalToWorld));
+            localRotation = parent == null ? rot : PortableMath.Normalize(PortableMath.Concatenate(rot, PortableMath.Inverse(parent.Rotation)));
             var ps = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
             PositionWrites++;
@@ -235,9 +235,10 @@ public sealed class Transform
     {
         Live();
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        // PortableMath: world placements reach bodies, thrown bombs and pointer rays, so they round alike on every processor.
+        var local = PortableMath.Placement(localPosition, localRotation, localScale);
         if (parent == null) { localToWorld = local; worldRotation = localRotation; }
-        else { localToWorld = local * parent.LocalToWorld; worldRotation = Quaternion.Normalize(Quaternion.Concatenate(localRotation, parent.Rotation)); }
+        else { localToWorld = PortableMath.MultiplyAffine(local, parent.LocalToWorld); worldRotation = PortableMath.Normalize(PortableMath.Concatenate(localRotation, parent.Rotation)); }
         worldDirty = false;
     }
 
@@ -246,6 +247,6 @@ public sealed class Transform
         if (Owner.IsDestroyed) throw new ObjectDestroyedException($"Scene object '{Owner.Name}' (id {Owner.Id})");
     }
 
-    static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inv) ? inv : Matrix4x4.Identity;
+    static Matrix4x4 Inverse(Matrix4x4 m) => PortableMath.InvertAffine(m, out var inv) ? inv : Matrix4x4.Identity;
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }

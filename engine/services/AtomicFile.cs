@@ -3,6 +3,7 @@ namespace BlastArena.Engine;
 /// <summary>
 /// Text files replaced whole: written beside the target as <c>NAME.tmp</c>, flushed, then renamed
 /// over it, so a failed or cut write leaves the earlier file as it was, never a part of the new one.
+/// Only a new path or a regular file is written: a device, FIFO, socket or folder there is an <see cref="IOException"/>.
 /// </summary>
 public static class AtomicFile
 {
@@ -10,6 +11,7 @@ public static class AtomicFile
     public static void WriteText(string path, Action<TextWriter> write)
     {
         string temporary = TemporaryOf(path);
+        RefuseNotRegular(path, temporary);
         try
         {
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -34,9 +36,17 @@ public static class AtomicFile
     public static void CheckWritable(string path)
     {
         string temporary = TemporaryOf(path);
+        RefuseNotRegular(path, temporary);
         new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None).Dispose();
         File.Delete(temporary);
     }
 
     static string TemporaryOf(string path) => path + ".tmp";
+
+    // A rename over a device or a FIFO would replace it (run as root, /dev/null itself), and opening a FIFO as the temporary waits forever.
+    static void RefuseNotRegular(string path, string temporary)
+    {
+        if (FileKind.NotRegular(path) is { } kind) throw new IOException($"'{path}' is {kind}; only a new file or a regular one is written there");
+        if (FileKind.NotRegular(temporary) is { } other) throw new IOException($"'{temporary}' is {other}; it would be the temporary file of '{path}'");
+    }
 }

@@ -111,6 +111,11 @@ internal sealed class KeyValueStore
 
     void Load()
     {
+        if (FileKind.NotRegular(file!) is { } kind)
+        {
+            Failed($"The store '{file}' is {kind}, not a regular file. Starting from defaults; nothing is saved this run so it is not replaced.");
+            return;
+        }
         byte[] bytes;
         try
         {

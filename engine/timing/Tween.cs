@@ -93,7 +93,7 @@ public sealed class Tween
         float e = ease == Ease.Linear ? t : 1f - (1f - t) * (1f - t);
         switch (kind)
         {
-            case Kind.Scale: transform!.LocalScale = Vector3.Lerp(fromVector, toVector, e); break;
+            case Kind.Scale: transform!.LocalScale = PortableMath.Lerp(fromVector, toVector, e); break;
             case Kind.WorldY:
                 var p = transform!.Position;
                 transform.Position = new Vector3(p.X, fromVector.Y + (toVector.Y - fromVector.Y) * e, p.Z);

@@ -112,7 +112,7 @@ public sealed class UiRect : Component
         var localPosition = t.LocalPosition;
         var current = new Vector2(localPosition.X, localPosition.Y);
         var size = parentSize * (anchorMax - anchorMin) + sizeDelta;
-        var anchorReference = parentMin + parentSize * Vector2.Lerp(anchorMin, anchorMax, pivot);
+        var anchorReference = parentMin + parentSize * PortableMath.Lerp(anchorMin, anchorMax, pivot);
         if (written) anchoredPosition = current - (laidOut && t.Parent == laidOutUnder ? lastAnchorReference : anchorReference);
 
         rect = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);

@@ -25,13 +25,16 @@ public sealed class StateChecks
         nextDue = time + every;
     }
 
-    /// <summary>Real seconds between two checks that are printed and recorded (1 until set); the next check is due one interval after the last.</summary>
+    /// <summary>The shortest interval, one frame of 1/60 s: checks are taken at the end of a frame, so a shorter one could only repeat them.</summary>
+    public const float MinEvery = 1f / 60f;
+
+    /// <summary>Real seconds between two checks that are printed and recorded (1 until set; at least <see cref="MinEvery"/>); the next check is due one interval after the last.</summary>
     public float Every
     {
         get => every;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"State checks need a positive interval in seconds, not {value}.");
+            if (!(value >= MinEvery) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), $"State checks need a finite interval of at least one frame ({MinEvery} s), not {value}.");
             nextDue = Last + value;
             every = value;
         }
@@ -39,6 +42,9 @@ public sealed class StateChecks
 
     /// <summary>Where each check prints one line, <c>hash SECONDS s frame FRAME HASH</c>; null prints nothing.</summary>
     public TextWriter? Print { get; set; }
+
+    /// <summary>How many of the replayed recording's checks have been compared so far.</summary>
+    public int Compared => expectedIndex;
 
     /// <summary>The first check where the replay differs from its recording: at which second, and which value of which object; null while none has.</summary>
     public string? Departure { get; private set; }
@@ -65,7 +71,8 @@ public sealed class StateChecks
         world.CaptureState(snapshot);
         if (due)
         {
-            while (nextDue <= time) nextDue += every;
+            // One step past the time, however many intervals a long frame covered.
+            nextDue += every * (Math.Floor((time - nextDue) / every) + 1);
             Print?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"hash {time:F3} s frame {frame} {snapshot.Hash:x16}"));
             into?.Add(new StateCheck(frame, time, snapshot.Copy()));
         }
@@ -136,17 +143,19 @@ public sealed class StateCheck
     internal string? TryRead(string[] parts, CultureInfo c)
     {
         if (parts.Length < 5 || !int.TryParse(parts[2], NumberStyles.Integer, c, out int index)) return "expected 'state KIND INDEX SUBJECT NAME=VALUE...'";
-        string kind = Recording.Untoken(parts[1]), subject = Recording.Untoken(parts[3]);
+        if (Recording.Untoken(parts[1]) is not { } kind || Recording.Untoken(parts[3]) is not { } subject) return "a damaged kind or subject name";
+        if (Values.Values.Count + parts.Length - 4 > Recording.MaxValuesPerCheck) return $"the check holds more than {Recording.MaxValuesPerCheck} values, the most one check may hold";
         for (int i = 4; i < parts.Length; i++)
         {
             int eq = parts[i].IndexOf('=');
-            if (eq <= 0) return $"value '{parts[i]}' is not NAME=VALUE";
-            string name = Recording.Untoken(parts[i][..eq]), text = parts[i][(eq + 1)..];
+            if (eq <= 0) return $"value '{Recording.Shown(parts[i])}' is not NAME=VALUE";
+            if (Recording.Untoken(parts[i][..eq]) is not { } name) return $"value '{Recording.Shown(parts[i])}' has a damaged name";
+            string text = parts[i][(eq + 1)..];
             if (text.StartsWith('i') && long.TryParse(text.AsSpan(1), NumberStyles.AllowLeadingSign, c, out long whole))
                 Values.Add(new StateValue(kind, index, subject, name, whole, false));
             else if (text.Length == 8 && uint.TryParse(text, NumberStyles.AllowHexSpecifier, c, out uint bits))
                 Values.Add(new StateValue(kind, index, subject, name, (int)bits, true));
-            else return $"value '{text}' of {name} is neither i<integer> nor 8 hex digits";
+            else return $"value '{Recording.Shown(text)}' of {Recording.Shown(name)} is neither i<integer> nor 8 hex digits";
         }
         return null;
     }

@@ -33,7 +33,7 @@ public sealed class Arena
         for (int i = 0; i < shapes.Count; i++)
         {
             var draw = shapes[i].DrawMatrix;
-            Matrix4x4.Invert(draw, out inverse[i]);
+            PortableMath.InvertAffine(draw, out inverse[i]);
             foreach (var corner in Footprint(draw))
             {
                 min = Vector2.Min(min, corner);
@@ -50,7 +50,7 @@ public sealed class Arena
         ReadOnlySpan<Vector2> unit = [new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)];
         for (int i = 0; i < 4; i++)
         {
-            var p = Vector3.Transform(new Vector3(unit[i].X, 0f, unit[i].Y), draw);
+            var p = PortableMath.TransformPoint(new Vector3(unit[i].X, 0f, unit[i].Y), draw);
             corners[i] = new Vector2(p.X, p.Z);
         }
         return corners;
@@ -65,7 +65,7 @@ public sealed class Arena
         for (int i = 0; i < walls.Length; i++)
         {
             // Above the drawn top of a wall's box and within its footprint: lying on it, not beside it.
-            var local = Vector3.Transform(at, walls[i]);
+            var local = PortableMath.TransformPoint(at, walls[i]);
             if (MathF.Abs(local.X) <= 0.5f && MathF.Abs(local.Z) <= 0.5f && local.Y > 0.5f) return true;
         }
         return false;

@@ -136,7 +136,7 @@ public sealed class AutoPlayer
         {
             // The throw goes from the anchor toward the finger: the finger is drawn that way, and lifted once there.
             float error = (float)(random.NextDouble() * 2 - 1) * profile.AimErrorDegrees * MathF.PI / 180f;
-            DrawFinger(player, Vector3.Transform(aim, Quaternion.CreateFromAxisAngle(Vector3.UnitY, error)), throwing: true);
+            DrawFinger(player, PortableMath.Rotate(aim, PortableMath.FromAxisAngle(Vector3.UnitY, error)), throwing: true);
             return;
         }
         var goal = Goal(player, level, at);

@@ -11,4 +11,8 @@ public class AutoDes : Component
 
     /// <inheritdoc/>
     protected override void OnFirstFrame() => Schedule(nameof(DesEff), timeDes);
+
+    /// <inheritdoc/>
+    protected override void OnContentCheck(ContentCheck check) =>
+        check.Range(nameof(timeDes), timeDes, 0f, 600f, "the clone is destroyed this many seconds after its first frame");
 }

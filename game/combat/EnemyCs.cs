@@ -178,9 +178,10 @@ public class EnemyCs : Component
         // Kind 4 keeps the template's stats in levels whose record gives it none; every health ratio divides by maxHp.
         if (idEnemy is < 1 or > 3)
         {
-            if (!(hp > 0f)) check.Error(nameof(hp), $"kind {idEnemy} keeps its own stats where a level gives it none: hit points must be above 0, not {hp}");
-            if (!(maxHp > 0f)) check.Error(nameof(maxHp), $"kind {idEnemy} keeps its own stats where a level gives it none: maximum hit points must be above 0, not {maxHp}");
+            LevelData.Stats(check, $"kind-{idEnemy} enemy", nameof(hp), hp, nameof(atk), atk, nameof(speed), speed);
+            check.Range(nameof(maxHp), maxHp, 0f, LevelData.MaxStat, $"kind {idEnemy} keeps its own stats where a level gives it none, and every health ratio divides by them", aboveMin: true);
         }
+        check.Range(nameof(timeDelay), timeDelay, 0f, 60f, "the enemy stands for this many seconds before it first moves");
         var children = Owner.Transform;
         if (children.ChildCount < 3 || children.GetChild(2).Owner.GetInChildren<CapsuleShape>(includeInactive: true) == null)
             check.Error("", "death switches off the capsule collider on the enemy's third child (or below it): the object needs at least three children, the third holding a CapsuleShape");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlastArena.Engine;
 
 /// <summary>
 /// The finger's way over the floor, cut into straight strokes: a stroke begins at the press and again where the
@@ -12,7 +13,7 @@ internal struct FingerStroke
     /// <summary>A heading this far from the stroke so far begins a new stroke.</summary>
     public const float TurnDegrees = 30f;
 
-    static readonly float turnCos = MathF.Cos(TurnDegrees * MathF.PI / 180f);
+    static readonly float turnCos = PortableMath.Cos(TurnDegrees * MathF.PI / 180f);
 
     Vector3 start, sample, last;
 

@@ -17,6 +17,12 @@ public class DataManager : Component
     /// <summary>The coin count shown on the HUD.</summary>
     public int coin;
 
+    /// <summary>False for a run started at a level of the player's choice: its level numbers are not written to the store, its coins are.</summary>
+    public bool SavesLevel { get; set; } = true;
+
+    /// <summary>Adds <paramref name="coins"/> (≥ 0) to the count, which stops at the largest integer instead of wrapping to a negative one.</summary>
+    public void AddCoins(int coins) => coin = coin > int.MaxValue - coins ? int.MaxValue : coin + coins;
+
     /// <summary>Reads "Coin" (default 0) and "Level" (default 1) from the store.</summary>
     public void LoadData()
     {
@@ -26,10 +32,10 @@ public class DataManager : Component
         isLoadDone = true;
     }
 
-    /// <summary>Writes <see cref="curLevel"/> to "Level", then <see cref="coin"/> to "Coin".</summary>
+    /// <summary>Writes <see cref="curLevel"/> to "Level" (unless <see cref="SavesLevel"/> is false), then <see cref="coin"/> to "Coin".</summary>
     public void SaveData()
     {
-        Store.SetInt("Level", curLevel);
+        if (SavesLevel) Store.SetInt("Level", curLevel);
         Store.SetInt("Coin", coin);
     }
 
@@ -44,15 +50,21 @@ public class DataManager : Component
     protected override void OnContentCheck(ContentCheck check)
     {
         if (maxLevel < 1) check.Error(nameof(maxLevel), $"must be at least 1, not {maxLevel}");
-        for (int n = 1; n <= maxLevel; n++)
+        // The levels present are counted up to the first one missing, so the loop ends with the files, whatever the number says.
+        int present = 0;
+        while (check.Exists(LevelPaths.Record(present + 1)) && check.Exists(LevelPaths.Template(present + 1))) present++;
+        if (maxLevel > present)
         {
+            int n = present + 1;
             string record = LevelPaths.Record(n), template = LevelPaths.Template(n);
             bool hasRecord = check.Exists(record), hasTemplate = check.Exists(template);
-            if (!hasRecord || !hasTemplate)
-                check.Error(nameof(maxLevel), $"level {n} is listed (maxLevel {maxLevel}) but {(hasRecord ? template : hasTemplate ? record : record + " and " + template)} {(hasRecord || hasTemplate ? "is" : "are")} missing");
+            check.Error(nameof(maxLevel), $"is {maxLevel}, but the content has levels 1 to {present} only: {(hasRecord ? template : hasTemplate ? record : record + " and " + template)} {(hasRecord || hasTemplate ? "is" : "are")} missing");
+        }
+        for (int n = 1; n <= Math.Min(maxLevel, present); n++)
+        {
             // Loading a level takes the LevelCs off its template's root; without one the load fails midway.
-            else if (check.TryLoad<Template>(template) is { } level && !level.Root.TryGet<LevelCs>(out _))
-                check.Error(nameof(maxLevel), $"level {n} is listed (maxLevel {maxLevel}) but its template {template} has no LevelCs on its root");
+            if (check.TryLoad<Template>(LevelPaths.Template(n)) is { } level && !level.Root.TryGet<LevelCs>(out _))
+                check.Error(nameof(maxLevel), $"level {n} is listed (maxLevel {maxLevel}) but its template {LevelPaths.Template(n)} has no LevelCs on its root");
         }
     }
 }

@@ -12,6 +12,10 @@ public class Item : Component
     /// <summary>The kind of item.</summary>
     public ItemStt stt;
 
+    /// <inheritdoc/>
+    protected override void OnContentCheck(ContentCheck check) =>
+        check.Range(nameof(hp), hp, 0f, LevelData.MaxStat, "a health pack gives back this many hit points");
+
     /// <summary>Takes the item: restarts its spawn point's refill timer and destroys the item's object.</summary>
     public void Consume()
     {

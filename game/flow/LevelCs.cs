@@ -10,6 +10,10 @@ public class LevelCs : Component
     public const float SlowMotion = 0.3f;
     /// <summary>Game seconds between two health checks.</summary>
     public const float HealthCheckEvery = 15f;
+    /// <summary>Most enemies a level may hold: ten times the busiest level, and the stress bench's 50 still play at about 1 ms a frame.</summary>
+    public const int MaxEnemies = 50;
+    /// <summary>Smallest and largest world scale of a combatant on any axis: at 0 its colliders leave the physics and nothing can touch it.</summary>
+    public const float MinScale = 0.1f, MaxScale = 10f;
 
     /// <summary>The live level controller.</summary>
     public static LevelCs Ins = null!;
@@ -130,6 +134,20 @@ public class LevelCs : Component
             if (lstPosSpawn[i] == null) check.Error($"{nameof(lstPosSpawn)}[{i}]", "is empty; list the level's spawn points");
         if (lstPosSpawn.Count == 0)
             check.Warning(nameof(lstPosSpawn), "the level has no spawn points: no bombs appear, and enemies without a bomb stand idle");
+        var enemies = Owner.GetAllInChildren<EnemyCs>(includeInactive: true);
+        if (enemies.Count > MaxEnemies)
+            check.Error(nameof(lstEnemy), $"the level holds {enemies.Count} enemies; at most {MaxEnemies} fit the frame time of a level");
+        CheckScale(check, Owner.GetInChildren<PlayerController>(includeInactive: true));
+        foreach (var enemy in enemies) CheckScale(check, enemy);
+    }
+
+    // Instances may scale a combatant, and no field of its own would show it: the level looks at each one.
+    static void CheckScale(ContentCheck check, Component? combatant)
+    {
+        if (combatant == null) return;
+        var s = combatant.Transform.LossyScale;
+        if (!(Math.Min(s.X, Math.Min(s.Y, s.Z)) >= MinScale && Math.Max(s.X, Math.Max(s.Y, s.Z)) <= MaxScale))
+            check.Error("", $"'{combatant.Transform.Path}' is scaled {s}; a combatant's scale must be from {MinScale} to {MaxScale} on every axis, or its colliders leave the physics and the level cannot end");
     }
 
     EnemyCs? NearestLivingEnemy(Vector3 from)

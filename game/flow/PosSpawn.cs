@@ -84,5 +84,6 @@ public class PosSpawn : Component
     {
         TemplateCheck.Has<Item>(check, nameof(bombPf), bombPf);
         TemplateCheck.Has<Item>(check, nameof(hpPf), hpPf);
+        check.Range(nameof(deltaTime), deltaTime, 0f, RefillSeconds, $"the refill timer counts from it up to {RefillSeconds} s (at {RefillSeconds} the point is idle)");
     }
 }

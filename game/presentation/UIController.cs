@@ -90,7 +90,7 @@ public class UIController : Component
         var backdrop = panelWin!.Get<UiImage>();
         backdrop.Color = Color.Clear;
         panelWin.SetActive(true);
-        DataManager.Ins.coin += WinCoins;
+        DataManager.Ins.AddCoins(WinCoins);
         DataManager.Ins.SaveData();
         SetCoin();
         Tween.Color(backdrop, clrBg, FadeSeconds);

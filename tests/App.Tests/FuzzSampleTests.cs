@@ -35,6 +35,17 @@ public sealed class FuzzSampleTests(FuzzSampleTests.Sandbox sandbox) : IClassFix
         Assert.False(verdict.Crashed, verdict.Detail);
     }
 
+    public static TheoryData<string> SeedNames() => [.. FuzzCorpus.Seeds(Path.Combine(AppContext.BaseDirectory, "content")).Select(c => c.Name)];
+
+    [Theory]
+    [MemberData(nameof(SeedNames))]
+    public void Seed_AFaultFoundOnce_EndsInANamedErrorOrACleanRecovery(string name)
+    {
+        var seed = FuzzCorpus.Seeds(Path.Combine(AppContext.BaseDirectory, "content")).Single(c => c.Name == name);
+        var verdict = TimeBound.Run(() => new FuzzRunner(sandbox.Files).Run(seed), 60, name);
+        Assert.False(verdict.Crashed, verdict.Detail);
+    }
+
     [Fact]
     public void StoreSample_StoredLevelTheGameReplaces_IsCheckedAsALoadedStoreThatKeepsWhatIsSavedAfter()
     {

@@ -39,12 +39,13 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Equal(["Data/Level2.json"], reload.Notice.Lines);
         Assert.Null(reload.Errors);
         Assert.Equal(2, DataManager.Ins.curLevel);
+        Assert.False(DataManager.Ins.SavesLevel, "a level --level chose is still not saved after a reload");
         var player = PlayerController.Ins;
 
         // Broken: the error is shown as check prints it, and the level in play goes on untouched.
         File.WriteAllText(record, good.Replace(hpPlayer, "\"hpPlayer\": 0"));
         Step(game, reload, () => reload.Errors != null);
-        Assert.Equal(["Data/Level2.json: field \"hpPlayer\": hit points must be above 0, not 0", "1 error"], reload.Errors);
+        Assert.Equal(["Data/Level2.json: field \"hpPlayer\": must be above 0 and at most 10000, not 0: every health ratio divides by the hit points, and a combatant must be able to die", "1 error"], reload.Errors);
         Assert.True(reload.Notice!.IsError);
         Assert.Equal([LiveReload.PlaysOn, .. reload.Errors!], reload.Notice.Lines);
         Assert.Same(player, PlayerController.Ins);

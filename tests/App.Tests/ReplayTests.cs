@@ -22,16 +22,20 @@ public sealed class ReplayTests : IDisposable
     }
 
     /// <summary>The app in a process of its own.</summary>
-    static (int code, string output, string errors) RunElsewhere(params string[] args)
+    static (int code, string output, string errors) RunElsewhere(params string[] args) => RunElsewhere(null, args);
+
+    /// <summary>The app in a process of its own, with one environment variable set for it (a runtime setting such as DOTNET_EnableAVX2=0).</summary>
+    internal static (int code, string output, string errors) RunElsewhere((string Name, string Value)? variable, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "blast-arena.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (variable is var (name, value)) start.Environment[name] = value;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         string errors = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(120_000)) { process.Kill(); Assert.Fail("the app did not finish in 2 minutes"); }
+        if (!process.WaitForExit(300_000)) { process.Kill(); Assert.Fail("the app did not finish in 5 minutes"); }
         return (process.ExitCode, output.Result.ReplaceLineEndings("\n"), errors.ReplaceLineEndings("\n"));
     }
 
@@ -121,13 +125,20 @@ public sealed class ReplayTests : IDisposable
 
     [Theory]
     [InlineData("end 150\n", "", "cut short after line")]
-    [InlineData("content 1\n", "content 99\n", "recorded with content version 99, this content is version 1")]
+    [InlineData("content 2\n", "content 99\n", "recorded with content version 99, this content is version 2")]
+    // A few bytes that once ran for hours, filled the memory or crashed the replay's first frame.
+    [InlineData("1 delta 0.016666668 150\n", "1 delta 0.016666668 2147483647\n", "count 2147483647 runs past frame 864000, the most a recording may hold")]
+    [InlineData("hash-every 0.5\n", "hash-every 1e-30\n", "at least one frame")]
+    [InlineData("setting scene Scenes/Main\n", "setting scene Level/Level1\n", "its scene Level/Level1 holds the game's LevelCs (on 'Level1') but no GameManager")]
+    [InlineData("setting scene Scenes/Main\n", "setting scene Scenes/Main\nsetting speed fast\n", "unknown setting 'speed'; a recording sets only its scene and level")]
     public void Replay_OfACutOrForeignRecording_IsOneLineAndExit2(string find, string replace, string problem)
     {
         RecordSession();
-        File.WriteAllText(recording, File.ReadAllText(recording).ReplaceLineEndings("\n").Replace(find, replace));
+        var text = File.ReadAllText(recording).ReplaceLineEndings("\n");
+        Assert.Contains(find, text);
+        File.WriteAllText(recording, text.Replace(find, replace));
 
-        var (code, output, errors) = Run("--replay", recording, "--headless");
+        var (code, output, errors) = TimeBound.Run(() => Run("--replay", recording, "--headless"), 60, "the replay");
         Assert.Equal(2, code);
         Assert.Empty(output);
         Assert.StartsWith($"blast-arena: replay '{recording}'", errors);

@@ -35,13 +35,13 @@ sealed class GameSession : IDisposable
     readonly bool ownsDataDir;
 
     /// <summary>Starts the main scene; <paramref name="dataDir"/> (default: a new temporary folder) holds the store.</summary>
-    public GameSession(string? dataDir = null, int seed = 1, bool loadScene = true, bool ownsDataDir = false)
+    public GameSession(string? dataDir = null, int seed = 1, bool loadScene = true, bool ownsDataDir = false, string? contentRoot = null)
     {
         this.ownsDataDir = ownsDataDir || dataDir == null;
         this.seed = seed;
         Hand.HandControllerTests.ResetSettings();
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ba-game-").FullName;
-        World = new World(new WorldSettings { ContentRoot = ContentRoot, DataDir = DataDir, Seed = seed, LogSinks = [Log] });
+        World = new World(new WorldSettings { ContentRoot = contentRoot ?? ContentRoot, DataDir = DataDir, Seed = seed, LogSinks = [Log] });
         input.PlayOn(World);
         if (loadScene) Scene.Load("Scenes/Main");
     }

@@ -35,6 +35,10 @@ public class ContentErrorTests
     [InlineData("""{"type":"KindsProbe","single":null}""", """Level/Bad.json: object "Bad/Player": component KindsProbe: field "single": expected an object with the fields of ProbeWave, got null""")]
     [InlineData("""{"type":"ParticleEffect","capacity":2147483647}""", """Level/Bad.json: object "Bad/Player": component ParticleEffect: field "capacity": must be at most 100000, not 2147483647""")]
     [InlineData("""{"type":"Body","linearDamping":"NaN"}""", """Level/Bad.json: object "Bad/Player": component Body: field "linearDamping": must be a number, not NaN""")]
+    [InlineData("""{"type":"Camera","fieldOfView":"NaN"}""", """Level/Bad.json: object "Bad/Player": component Camera: field "fieldOfView": must be above 0 and at most 170, not NaN""")]
+    [InlineData("""{"type":"VirtualCamera","fieldOfView":0}""", """Level/Bad.json: object "Bad/Player": component VirtualCamera: field "fieldOfView": must be above 0 and at most 170, not 0""")]
+    [InlineData("""{"type":"CameraBrain","blendSeconds":"Infinity"}""", """Level/Bad.json: object "Bad/Player": component CameraBrain: field "blendSeconds": must be from 0 to 60, not Infinity""")]
+    [InlineData("""{"type":"Body","mass":1e9}""", """Level/Bad.json: object "Bad/Player": component Body: field "mass": must be at most 1000000, not 1E+09""")]
     [InlineData("""{"type":"SphereShape","bounciness":"NaN"}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "bounciness": must be a number from 0 to 1, not NaN""")]
     [InlineData("""{"type":"SphereShape","friction":"Infinity"}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "friction": must be a finite number""")]
     [InlineData("""{"type":"SphereShape","center":[1e30,0,0]}""", """Level/Bad.json: object "Bad/Player": component SphereShape: field "center": must lie within 100000 units of the object, not <1E+30""")]
@@ -136,6 +140,38 @@ public class ContentErrorTests
 
         Assert.StartsWith("Level/Bad.json: malformed JSON at line 3, position 16: ", error);
         Assert.DoesNotContain("LineNumber", error);
+    }
+
+    [Fact]
+    public void Load_NameThatIsNotUtf8_IsAnErrorAtItsByteNotAQuietReplacement()
+    {
+        using var content = new TempContent();
+        var file = content.Write("Level/Bad", "");
+        File.WriteAllBytes(file, [.. "{ \"name\": \"Ba"u8, 0xFF, .. "d\" }"u8]);
+
+        var error = Assert.Single(LoadFails(content, "Level/Bad").Errors);
+
+        Assert.Equal("Level/Bad.json: not UTF-8 text (invalid bytes at byte 14); save the file as UTF-8", error);
+    }
+
+    [Theory]
+    [InlineData(ContentFile.MaxBytes + 1)]
+    [InlineData(-1)]
+    public void Load_FileOverTheSizeLimitOrAFifo_IsOneErrorNamingTheFile(int size)
+    {
+        using var content = new TempContent();
+        var file = content.Write("Level/Bad", "");
+        if (size < 0)
+        {
+            File.Delete(file);
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", file);
+            mkfifo.WaitForExit();
+        }
+        else File.WriteAllText(file, "{ \"name\": \"Bad\" }" + new string(' ', size));
+
+        var error = Assert.Single(TimeBound.Run(() => LoadFails(content, "Level/Bad"), 20, "loading Level/Bad").Errors);
+
+        Assert.Equal(size < 0 ? $"Level/Bad.json: {file} is a FIFO, not a regular file" : $"Level/Bad.json: {size + 17} bytes; a content file may hold at most 2097152 bytes (2 MiB)", error);
     }
 
     [Fact]

@@ -63,18 +63,27 @@ internal static class ChildProcess
             foreach (var line in ContactArena.Hashes(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture))) Console.WriteLine(line);
             return 0;
         }
-        Console.Error.WriteLine("usage: BlastArena.Engine.Tests.dll contact-arena FRAMES");
+        if (args.Length == 1 && args[0] == "portable-math")
+        {
+            foreach (var line in Portable.PortableMathTests.Hashes()) Console.WriteLine(line);
+            return 0;
+        }
+        Console.Error.WriteLine("usage: BlastArena.Engine.Tests.dll contact-arena FRAMES | portable-math");
         return 2;
     }
 
     /// <summary>Runs this assembly with <paramref name="args"/> in a new process; its output lines, or a failure with its error output.</summary>
-    public static List<string> Run(params string[] args)
+    public static List<string> Run(params string[] args) => RunWith(null, args);
+
+    /// <summary>As <see cref="Run"/>, with one environment variable of the child set (a runtime setting such as DOTNET_EnableAVX2=0).</summary>
+    public static List<string> RunWith((string Name, string Value)? variable, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
+        if (variable is var (name, value)) start.Environment[name] = value;
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
