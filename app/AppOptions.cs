@@ -13,6 +13,8 @@ public enum AppCommand
     Check,
     /// <summary>Write a record with default values.</summary>
     NewRecord,
+    /// <summary>Play one level with every autoplayer profile over ten seeds and report how it went.</summary>
+    LevelReport,
     /// <summary>Print the usage.</summary>
     Help,
 }
@@ -47,8 +49,8 @@ public sealed record AppOptions
     public string? Record { get; init; }
     /// <summary><c>--replay FILE</c>: a recorded session played again, its state compared with the recording's.</summary>
     public string? Replay { get; init; }
-    /// <summary><c>--autoplay</c>: the level played through the pointer by the autoplayer.</summary>
-    public bool Autoplay { get; init; }
+    /// <summary><c>--autoplay [PROFILE]</c>: the level played through the pointer by the autoplayer of this profile; null: by the person at the window.</summary>
+    public AutoPlayProfile? Autoplay { get; init; }
     /// <summary><c>--hash-every SECONDS</c>: the state hash printed every so many real seconds (and recorded at that interval).</summary>
     public float? HashEvery { get; init; }
     /// <summary><c>--fps</c>: frame rate shown, and not capped.</summary>
@@ -61,6 +63,10 @@ public sealed record AppOptions
     public (int Width, int Height)? Window { get; init; }
     /// <summary><c>--fixed-step</c>: every window frame steps the world by 1/60 s, whatever the real frame time.</summary>
     public bool FixedStep { get; init; }
+    /// <summary>level-report: the level to report on.</summary>
+    public int? ReportLevel { get; init; }
+    /// <summary>level-report <c>--image FILE</c>: the PNG the level's top view is written to.</summary>
+    public string? Image { get; init; }
     /// <summary><c>--watch</c>: a saved change to the content reloads it and restarts the level in play (window only).</summary>
     public bool Watch { get; init; }
     /// <summary>new-record: the record's type name.</summary>

@@ -15,10 +15,15 @@ public static class CommandLine
           blast-arena [OPTIONS]                              play in the window
           blast-arena --headless --frames N [OPTIONS]        step N frames of 1/60 s without a window
           blast-arena --replay FILE [--headless] [OPTIONS]   play a recorded session again
-          blast-arena --autoplay [--headless] [OPTIONS]      watch the autoplayer play (headless: one level)
+          blast-arena --autoplay [PROFILE] [--headless] [OPTIONS]
+                                                             watch the autoplayer play (headless: one level)
           blast-arena check [--content DIR]                  load every content file and report every error
           blast-arena new-record <Type> <path> [--content DIR]
                                                              write a record of <Type> with default values
+          blast-arena level-report N [--image FILE] [--content DIR]
+                                                             play level N headless as each autoplayer profile over 10 seeds:
+                                                             wins, seconds, hit points left, throws and hits, stuck enemies,
+                                                             escapes; --image writes a top view with where combatants died
           blast-arena --help                                 this text
         options:
           --level N          play from level N this run (from 1): the stored level is kept, wins still add coins
@@ -33,7 +38,10 @@ public static class CommandLine
           --record FILE      record the session to FILE (seed, start values, input and state hashes)
           --replay FILE      replay a recorded session (its scene, seed and level); reports where it departs
           --hash-every S     print the state hash every S seconds, at least one frame (1/60 s); recorded at that interval
-          --autoplay         the autoplayer plays through the pointer (headless: until the level's result)
+          --autoplay [PROFILE]
+                             the autoplayer plays through the pointer (headless: until the level's result);
+                             PROFILE is expert (the default: quick, sharp, dodges everything) or novice
+                             (reacts late, drags at a person's speed, misses more, dodges less: a new player)
           --fps              show the frame rate, uncapped (play is otherwise paced to the display, or 60 fps)
           --fps-report       print frame times at exit
           --fixed-step       step 1/60 s every frame, so frame N shows the same moment in any build
@@ -57,6 +65,7 @@ public static class CommandLine
         int i = 0;
         if (args.Count > 0 && args[0] == "check") { command = AppCommand.Check; i = 1; }
         else if (args.Count > 0 && args[0] == "new-record") { command = AppCommand.NewRecord; i = 1; }
+        else if (args.Count > 0 && args[0] == "level-report") { command = AppCommand.LevelReport; i = 1; }
 
         var options = new AppOptions();
         var positional = new List<string>();
@@ -71,8 +80,10 @@ public static class CommandLine
                 continue;
             }
             if (!IsKnown(arg)) return Fail($"unknown option {arg}");
-            if (command is AppCommand.Check or AppCommand.NewRecord && arg != "--content")
+            if (command is AppCommand.Check or AppCommand.NewRecord && arg != "--content"
+                || command == AppCommand.LevelReport && arg is not ("--content" or "--image"))
                 return Fail($"{arg}: not an option of {args[0]}");
+            if (arg == "--image" && command != AppCommand.LevelReport) return Fail("--image: an option of level-report");
             if (!seen.Add(arg)) return Fail($"{arg}: given more than once");
 
             string? error = null;
@@ -83,7 +94,7 @@ public static class CommandLine
                 case "--marks": options = options with { Marks = true }; break;
                 case "--fps": options = options with { Fps = true }; break;
                 case "--fps-report": options = options with { FpsReport = true }; break;
-                case "--autoplay": options = options with { Autoplay = true }; break;
+                case "--autoplay": options = options with { Autoplay = Profile(args, ref i, out error) }; break;
                 case "--fixed-step": options = options with { FixedStep = true }; break;
                 case "--watch": options = options with { Watch = true }; break;
                 case "--no-shadows": options = options with { Touches = options.Touches & ~Touches.ContactShadows }; break;
@@ -99,6 +110,7 @@ public static class CommandLine
                 case "--record": options = options with { Record = Text(args, ref i, out error) }; break;
                 case "--replay": options = options with { Replay = Text(args, ref i, out error) }; break;
                 case "--hash-every": options = options with { HashEvery = Seconds(args, ref i, out error) }; break;
+                case "--image": options = options with { Image = Text(args, ref i, out error) }; break;
                 case "--window": options = options with { Window = Size(args, ref i, out error) }; break;
             }
             if (error != null) return Fail(error);
@@ -108,6 +120,7 @@ public static class CommandLine
         {
             AppCommand.Check => positional.Count > 0 ? Fail($"check: unexpected argument '{positional[0]}'") : Ok(options with { Command = command }),
             AppCommand.NewRecord => NewRecord(options, positional),
+            AppCommand.LevelReport => LevelReport(options, positional),
             _ => Run(options, positional, headless),
         };
     }
@@ -119,11 +132,20 @@ public static class CommandLine
         return Ok(options with { Command = AppCommand.NewRecord, RecordType = positional[0], RecordPath = positional[1] });
     }
 
+    static ParseResult LevelReport(AppOptions options, List<string> positional)
+    {
+        if (positional.Count == 0) return Fail("level-report: needs the level number N");
+        if (positional.Count > 1) return Fail($"level-report: unexpected argument '{positional[1]}'");
+        if (!int.TryParse(positional[0], NumberStyles.None, CultureInfo.InvariantCulture, out int level) || level < 1)
+            return Fail($"level-report: '{positional[0]}' is not a level number (1 or more)");
+        return Ok(options with { Command = AppCommand.LevelReport, ReportLevel = level });
+    }
+
     static ParseResult Run(AppOptions options, List<string> positional, bool headless)
     {
         if (positional.Count > 0) return Fail($"unknown command '{positional[0]}'");
-        if (headless && options.Frames == null && options.Replay == null && !options.Autoplay) return Fail("--headless: needs --frames N (or --replay FILE, or --autoplay)");
-        if (options.Autoplay && options.Replay != null) return Fail("--autoplay: a replay plays its recorded input");
+        if (headless && options.Frames == null && options.Replay == null && options.Autoplay == null) return Fail("--headless: needs --frames N (or --replay FILE, or --autoplay)");
+        if (options.Autoplay != null && options.Replay != null) return Fail("--autoplay: a replay plays its recorded input");
         if (options.Screenshot != null && options.Frames == null) return Fail("--screenshot: needs --frames N");
         if (options.Screenshot != null && headless) return Fail("--screenshot: needs the window; drop --headless");
         if (options.Window != null && headless) return Fail("--window: needs the window; drop --headless");
@@ -142,7 +164,8 @@ public static class CommandLine
 
     static bool IsKnown(string option) => option is "--headless" or "--hand" or "--marks" or "--fps" or "--fps-report" or "--autoplay"
         or "--frames" or "--level" or "--seed" or "--data-dir" or "--scene" or "--content" or "--screenshot" or "--record" or "--replay"
-        or "--hash-every" or "--fixed-step" or "--no-shadows" or "--no-shake" or "--no-flash" or "--watch" or "--window";
+        or "--hash-every" or "--fixed-step" or "--no-shadows" or "--no-shake" or "--no-flash" or "--image"
+        or "--watch" or "--window";
 
     /// <summary>The value after option <c>args[i]</c>; advances <paramref name="i"/> past it.</summary>
     static string? Text(IReadOnlyList<string> args, ref int i, out string? error)
@@ -167,6 +190,17 @@ public static class CommandLine
         else if (value < min)
             error = $"{option}: must be {min} or more, not {value}";
         return value;
+    }
+
+    /// <summary>The profile named after <c>--autoplay</c>, or the expert when none is; a play command takes no other word.</summary>
+    static AutoPlayProfile? Profile(IReadOnlyList<string> args, ref int i, out string? error)
+    {
+        error = null;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith('-')) return AutoPlayProfile.Expert;
+        string name = args[++i];
+        if (AutoPlayProfile.Named(name) is { } profile) return profile;
+        error = $"--autoplay: no profile '{name}' (the profiles: {string.Join(", ", AutoPlayProfile.All.Select(p => p.Name))})";
+        return null;
     }
 
     static float? Seconds(IReadOnlyList<string> args, ref int i, out string? error)

@@ -7,10 +7,10 @@ namespace BlastArena.App;
 public static class HeadlessRun
 {
     /// <summary>Seconds of one headless frame.</summary>
-    public const float FrameSeconds = 1f / 60f;
+    public const float FrameSeconds = LevelTrial.FrameSeconds;
 
     /// <summary>Frames an autoplayed level may take before the run gives up on its result: 20 minutes.</summary>
-    public const int AutoplayFrames = 20 * 60 * 60;
+    public const int AutoplayFrames = LevelTrial.MaxFrames;
 
     /// <summary>
     /// Loads the scene, steps the frames (a replay: its recorded frames; the autoplayer without
@@ -20,7 +20,7 @@ public static class HeadlessRun
     {
         using var game = new GameWorld(options, dataDir, output);
         // The autoplayer's aim errs by the run's seed too, so a seed plays the game the balance bench plays for it.
-        var autoplayer = options.Autoplay ? new AutoPlayer(game.Seed ?? 1) : null;
+        var autoplayer = options.Autoplay is { } profile ? new AutoPlayer(profile, game.Seed ?? 1) : null;
         var host = new WorldHost(game.World);
         int frames = game.FramesToRun(options) ?? (autoplayer != null ? AutoplayFrames : 0);
         int stepped = 0;

@@ -28,6 +28,8 @@ public static class Program
                 return HeadlessRun.Run(options, DataDir(options), output, errors);
             case AppCommand.Check:
                 return ContentCommands.Check(AppPaths.ContentRoot(options), output);
+            case AppCommand.LevelReport:
+                return LevelReport.Run(options, output, errors);
             case AppCommand.NewRecord:
                 return ContentCommands.NewRecord(AppPaths.ContentRoot(options), options.RecordType!, options.RecordPath!, output, errors);
             default:

@@ -16,7 +16,7 @@ public static class WindowRun
         return GameRun.Guard(errors, () =>
         {
             using var game = new GameWorld(options, dataDir, output);
-            var autoplayer = options.Autoplay ? new AutoPlayer(game.Seed ?? 1) { ContinueAfterResult = true } : null;
+            var autoplayer = options.Autoplay is { } profile ? new AutoPlayer(profile, game.Seed ?? 1) { ContinueAfterResult = true } : null;
             var (window, keep) = WindowFor(options, dataDir, errors);
             using var reload = options.Watch ? new LiveReload(game, AppPaths.ContentRoot(options), options.Level) : null;
             using var host = new DesktopHost(game.World, new HostOptions

@@ -189,8 +189,8 @@ internal static class FuzzCorpus
         }
         yield return Edit("seed-speed-nan", "Data/Level1.json", "\"speedPlayer\": 9", "\"speedPlayer\": \"NaN\"");
         yield return Edit("seed-speed-infinite", "Data/Level1.json", "\"speedPlayer\": 9", "\"speedPlayer\": \"Infinity\"");
-        yield return Edit("seed-speed-huge", "Data/Level1.json", "\"speedEnemy1\": 5", "\"speedEnemy1\": 1e38");
-        yield return Edit("seed-speed-negative", "Data/Level1.json", "\"speedEnemy1\": 5", "\"speedEnemy1\": -5");
+        yield return Edit("seed-speed-huge", "Data/Level1.json", "\"speedEnemy1\": 4", "\"speedEnemy1\": 1e38");
+        yield return Edit("seed-speed-negative", "Data/Level1.json", "\"speedEnemy1\": 4", "\"speedEnemy1\": -5");
         yield return Edit("seed-player-scale-zero", "Level/Level1.json", "\"name\": \"Player\",", "\"name\": \"Player\", \"scale\": 0,");
         yield return Edit("seed-max-level-huge", "Scenes/Main.json", "\"maxLevel\": 12", "\"maxLevel\": 2147483647");
         yield return Edit("seed-version-broken", "Data/ContentVersion.json", "\"version\": 2", "\"version\": \"two\"");

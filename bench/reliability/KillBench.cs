@@ -97,8 +97,8 @@ internal static class KillBench
 
     static bool Changed(List<(int Level, int Coin)> states) => states.Count < 2 || states[^1] != states[^2];
 
-    /// <summary>The level and coins in the store file; null when there is none; <paramref name="problem"/> says why a file is not a store.</summary>
-    static (int Level, int Coin)? ReadStore(string file, out string? problem)
+    /// <summary>The level and coins in the store file; null when there is none, or no progress was saved in it yet; <paramref name="problem"/> says why a file is not a store.</summary>
+    internal static (int Level, int Coin)? ReadStore(string file, out string? problem)
     {
         problem = null;
         if (!File.Exists(file)) return null;
@@ -106,7 +106,10 @@ internal static class KillBench
         {
             using var json = JsonDocument.Parse(File.ReadAllBytes(file));
             var root = json.RootElement;
-            return (root.GetProperty("Level").GetInt32(), root.GetProperty("Coin").GetInt32());
+            // Other keys reach the store before the first save (the first level's hints as they are shown): such a
+            // store resumes at level 1 with no coins, as no store does. The game saves the level and the coins together.
+            if (!root.TryGetProperty("Level", out var level)) return null;
+            return (level.GetInt32(), root.GetProperty("Coin").GetInt32());
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {

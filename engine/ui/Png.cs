@@ -6,7 +6,7 @@ namespace BlastArena.Engine;
 /// <summary>
 /// Reads PNG images into RGBA textures: 8-bit grey, grey with alpha, RGB, RGBA and palette
 /// images (with transparency), not interlaced. Anything else is an <see cref="InvalidDataException"/>
-/// naming the file and what it holds.
+/// naming the file and what it holds. Writes 8-bit RGBA images, so that pictures made headless need no window.
 /// </summary>
 public static class Png
 {
@@ -73,6 +73,68 @@ public static class Png
             (previous, line) = (line, previous);
         }
         return Texture.FromPixels(width, height, rgba);
+    }
+
+    /// <summary>
+    /// Encodes <paramref name="rgba"/> (<paramref name="width"/> × <paramref name="height"/> pixels, four bytes each, top row
+    /// first) as an 8-bit RGBA PNG file; a size outside 1..8192 or pixels of the wrong length are an <see cref="ArgumentException"/>.
+    /// </summary>
+    public static byte[] Write(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width is <= 0 or > 8192 || height is <= 0 or > 8192) throw new ArgumentException($"a PNG of {width} × {height} pixels: each side must be 1..8192");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"a PNG of {width} × {height} pixels needs {width * height * 4} bytes of RGBA, not {rgba.Length}");
+        using var file = new MemoryStream();
+        file.Write(Signature);
+        Span<byte> header = stackalloc byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header[4..], height);
+        header[8] = 8;   // bits per channel
+        header[9] = 6;   // RGBA
+        WriteChunk(file, "IHDR"u8, header);
+        using (var data = new MemoryStream())
+        {
+            using (var deflate = new ZLibStream(data, CompressionLevel.Optimal, leaveOpen: true))
+                for (int y = 0; y < height; y++)
+                {
+                    deflate.WriteByte(0);   // row filter: none
+                    deflate.Write(rgba.Slice(y * width * 4, width * 4));
+                }
+            WriteChunk(file, "IDAT"u8, data.GetBuffer().AsSpan(0, (int)data.Length));
+        }
+        WriteChunk(file, "IEND"u8, []);
+        return file.ToArray();
+    }
+
+    static void WriteChunk(Stream file, ReadOnlySpan<byte> kind, ReadOnlySpan<byte> body)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, body.Length);
+        file.Write(word);
+        file.Write(kind);
+        file.Write(body);
+        BinaryPrimitives.WriteUInt32BigEndian(word, ~Crc(Crc(uint.MaxValue, kind), body));
+        file.Write(word);
+    }
+
+    // The chunk checksum: CRC-32 over the chunk's kind and body, the table built once.
+    static readonly uint[] CrcTable = BuildCrcTable();
+
+    static uint[] BuildCrcTable()
+    {
+        var table = new uint[256];
+        for (uint n = 0; n < 256; n++)
+        {
+            uint c = n;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+            table[n] = c;
+        }
+        return table;
+    }
+
+    static uint Crc(uint crc, ReadOnlySpan<byte> bytes)
+    {
+        foreach (byte b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        return crc;
     }
 
     static void Unfilter(int filter, byte[] line, byte[] previous, int bpp, string fileName)

@@ -17,10 +17,12 @@ public sealed class CommandLineTests
         { "--no-shadows --no-flash", new AppOptions { Touches = Touches.CameraShake } },
         { "--no-shake", new AppOptions { Touches = Touches.ContactShadows | Touches.HitFlash } },
         { "--record in.rec", new AppOptions { Record = "in.rec" } },
-        { "--watch --level 7 --autoplay", new AppOptions { Watch = true, Level = 7, Autoplay = true } },
+        { "--watch --level 7 --autoplay", new AppOptions { Watch = true, Level = 7, Autoplay = AutoPlayProfile.Expert } },
         { "--replay in.rec --record out.rec --hash-every 0.5", new AppOptions { Replay = "in.rec", Record = "out.rec", HashEvery = 0.5f } },
         { "--replay in.rec --headless", new AppOptions { Command = AppCommand.Headless, Replay = "in.rec" } },
-        { "--autoplay --headless --level 4", new AppOptions { Command = AppCommand.Headless, Autoplay = true, Level = 4 } },
+        { "--autoplay --headless --level 4", new AppOptions { Command = AppCommand.Headless, Autoplay = AutoPlayProfile.Expert, Level = 4 } },
+        { "--headless --autoplay novice --level 2", new AppOptions { Command = AppCommand.Headless, Autoplay = AutoPlayProfile.Novice, Level = 2 } },
+        { "--autoplay expert", new AppOptions { Autoplay = AutoPlayProfile.Expert } },
         { "--headless --frames 120", new AppOptions { Command = AppCommand.Headless, Frames = 120 } },
         { "--frames 0 --headless", new AppOptions { Command = AppCommand.Headless, Frames = 0 } },
         { "--headless --frames 5 --seed 9 --data-dir d --level 2 --scene Scenes/Other --content c",
@@ -30,6 +32,8 @@ public sealed class CommandLineTests
         { "new-record LevelData Data/Level9", new AppOptions { Command = AppCommand.NewRecord, RecordType = "LevelData", RecordPath = "Data/Level9" } },
         { "new-record --content c LevelData Data/Level9",
             new AppOptions { Command = AppCommand.NewRecord, RecordType = "LevelData", RecordPath = "Data/Level9", ContentRoot = "c" } },
+        { "level-report 3", new AppOptions { Command = AppCommand.LevelReport, ReportLevel = 3 } },
+        { "level-report --image top.png 12 --content c", new AppOptions { Command = AppCommand.LevelReport, ReportLevel = 12, Image = "top.png", ContentRoot = "c" } },
         { "--help", new AppOptions { Command = AppCommand.Help } },
         { "--frames x -h", new AppOptions { Command = AppCommand.Help } },
         { "check --help", new AppOptions { Command = AppCommand.Help } },
@@ -50,6 +54,8 @@ public sealed class CommandLineTests
     [InlineData("play", "unknown command 'play'")]
     [InlineData("--headless", "--headless: needs --frames N (or --replay FILE, or --autoplay)")]
     [InlineData("--replay a --autoplay", "--autoplay: a replay plays its recorded input")]
+    [InlineData("--autoplay beginner", "--autoplay: no profile 'beginner' (the profiles: novice, expert)")]
+    [InlineData("--autoplay Novice --headless", "--autoplay: no profile 'Novice' (the profiles: novice, expert)")]
     [InlineData("--headless --frames", "--frames: missing value")]
     [InlineData("--frames --headless", "--frames: missing value")]
     [InlineData("--headless --frames ten", "--frames: 'ten' is not an integer")]
@@ -80,6 +86,14 @@ public sealed class CommandLineTests
     [InlineData("new-record LevelData", "new-record: needs <Type> and <path>")]
     [InlineData("new-record A b c", "new-record: unexpected argument 'c'")]
     [InlineData("new-record --headless A b", "--headless: not an option of new-record")]
+    [InlineData("level-report", "level-report: needs the level number N")]
+    [InlineData("level-report 0", "level-report: '0' is not a level number (1 or more)")]
+    [InlineData("level-report -2", "unknown option -2")]
+    [InlineData("level-report three", "level-report: 'three' is not a level number (1 or more)")]
+    [InlineData("level-report 2 3", "level-report: unexpected argument '3'")]
+    [InlineData("level-report 2 --seed 4", "--seed: not an option of level-report")]
+    [InlineData("level-report 2 --image", "--image: missing value")]
+    [InlineData("--image top.png", "--image: an option of level-report")]
     public void Parse_BadLine_GivesOneLineNamingTheOption(string line, string error)
     {
         var result = CommandLine.Parse(Split(line));

@@ -26,12 +26,14 @@ public sealed class LiveReloadTests : IDisposable
         using var game = new GameWorld(options, data, TextWriter.Null);
         using var reload = new LiveReload(game, content, options.Level, TimeSpan.FromSeconds(0.1));
         Step(game, reload, () => MapManager.Ins.level.IsAlive());
-        Assert.Equal(60f, PlayerController.Ins.maxHp);
         var record = Path.Combine(content, "Data", "Level2.json");
         var good = File.ReadAllText(record);
+        // The level's own value, whatever the balance made it: the changes below replace it.
+        string hpPlayer = System.Text.RegularExpressions.Regex.Match(good, "\"hpPlayer\": [0-9.]+").Value;
+        Assert.Equal(float.Parse(hpPlayer["\"hpPlayer\": ".Length..], System.Globalization.CultureInfo.InvariantCulture), PlayerController.Ins.maxHp);
 
         // Changed: the level restarts with the new value, at the level in play.
-        File.WriteAllText(record, good.Replace("\"hpPlayer\": 60", "\"hpPlayer\": 85"));
+        File.WriteAllText(record, good.Replace(hpPlayer, "\"hpPlayer\": 85"));
         Step(game, reload, () => reload.Reloads == 1 && PlayerController.Ins.IsAlive() && PlayerController.Ins.maxHp == 85f);
         Assert.Equal(LiveReload.Reloaded, reload.Notice!.Title);
         Assert.Equal(["Data/Level2.json"], reload.Notice.Lines);
@@ -41,7 +43,7 @@ public sealed class LiveReloadTests : IDisposable
         var player = PlayerController.Ins;
 
         // Broken: the error is shown as check prints it, and the level in play goes on untouched.
-        File.WriteAllText(record, good.Replace("\"hpPlayer\": 60", "\"hpPlayer\": 0"));
+        File.WriteAllText(record, good.Replace(hpPlayer, "\"hpPlayer\": 0"));
         Step(game, reload, () => reload.Errors != null);
         Assert.Equal(["Data/Level2.json: field \"hpPlayer\": must be above 0 and at most 10000, not 0: every health ratio divides by the hit points, and a combatant must be able to die", "1 error"], reload.Errors);
         Assert.True(reload.Notice!.IsError);
@@ -56,7 +58,7 @@ public sealed class LiveReloadTests : IDisposable
         for (int i = 0; i < 60; i++) game.World.Step(HeadlessRun.FrameSeconds);
 
         // Fixed again: reloaded, and the toast says so.
-        File.WriteAllText(record, good.Replace("\"hpPlayer\": 60", "\"hpPlayer\": 90"));
+        File.WriteAllText(record, good.Replace(hpPlayer, "\"hpPlayer\": 90"));
         Step(game, reload, () => reload.Reloads == 2 && PlayerController.Ins.IsAlive() && PlayerController.Ins.maxHp == 90f);
         Assert.Null(reload.Errors);
         Assert.Equal(LiveReload.Reloaded, reload.Notice!.Title);

@@ -56,4 +56,35 @@ public class AutoPlayerTests
         }, 60 * 120);
         return (fed.Count, auto.Result);
     }
+
+    /// <summary>A person's finger crosses the glass at a finite speed: the novice's never moves farther in a frame than its speed allows, the expert's jumps.</summary>
+    [Fact]
+    public void Novice_DragsNoFasterThanAPersonsFinger_TheExpertJumps()
+    {
+        // The farthest the pointer moved between two frames while held, in novice finger steps.
+        float Fastest(AutoPlayProfile profile)
+        {
+            using var game = GameSession.Started(seed: 2);
+            float step = AutoPlayProfile.Novice.FingerSpeed * Screen.Height * GameSession.Frame;
+            var host = new WorldHost(game.World);
+            var auto = new AutoPlayer(profile, seed: 2);
+            float fastest = 0f;
+            Vector2? last = null;
+            game.StepUntil(() =>
+            {
+                if (auto.Result != null) return true;
+                auto.Feed(host);
+                game.World.Step(GameSession.Frame);
+                if (Pointer.Held && !Pointer.Down && last is { } before) fastest = MathF.Max(fastest, Vector2.Distance(before, Pointer.Position));
+                last = Pointer.Held ? Pointer.Position : null;
+                return false;
+            }, 60 * 60);
+            return fastest / step;
+        }
+
+        float novice = Fastest(AutoPlayProfile.Novice), expert = Fastest(AutoPlayProfile.Expert);
+
+        Assert.InRange(novice, 0.5f, 1.001f);
+        Assert.True(expert > 2f, $"the expert's fastest drag, {expert:0.#} novice steps in a frame, is no jump");
+    }
 }

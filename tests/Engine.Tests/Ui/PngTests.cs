@@ -39,6 +39,42 @@ public sealed class PngTests
         Assert.Contains(problem, e.Message);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 5)]
+    [InlineData(300, 2)]
+    public void Write_ThenRead_GivesThePixelsBack(int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        new Random(width * 31 + height).NextBytes(pixels);
+
+        var file = Png.Write(width, height, pixels);
+        var texture = Png.Read(file, "written.png");
+
+        Assert.Equal((width, height), (texture.Width, texture.Height));
+        Assert.Equal(pixels, texture.Pixels.ToArray());
+    }
+
+    [Fact]
+    public void Write_ChunkChecksums_AreThoseEveryReaderChecks()
+    {
+        var file = Png.Write(2, 1, [255, 0, 0, 255, 0, 0, 255, 128]);
+
+        // The header chunk of an RGBA image 2 × 1 in size, closed by the CRC-32 of "IHDR" and its 13 bytes (as zlib computes it).
+        Assert.Equal(Convert.FromHexString("0000000D4948445200000002000000010806000000F4227F8A"), file[8..33]);
+        Assert.Equal(Convert.FromHexString("0000000049454E44AE426082"), file[^12..]);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 0, "each side must be 1..8192")]
+    [InlineData(2, 2, 15, "needs 16 bytes of RGBA, not 15")]
+    public void Write_WrongSizeOrPixels_SaysWhich(int width, int height, int length, string problem)
+    {
+        var e = Assert.Throws<ArgumentException>(() => Png.Write(width, height, new byte[length]));
+
+        Assert.Contains(problem, e.Message);
+    }
+
     [Fact]
     public void SpriteFile_WithAPicture_LoadsItsRectAndPivot_OrReportsWhyNot()
     {

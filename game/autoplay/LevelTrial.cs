@@ -1,0 +1,44 @@
+using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
+
+/// <summary>
+/// One level played headless by the autoplayer, as the app starts it: a fresh world on the seed, the main
+/// scene, the level set before its first frame, 1/60 s per frame until the result panel opens, watched by a
+/// <see cref="LevelWatch"/>. The balance bench, the level report and <c>--autoplay --headless</c> play the same game for the same seed.
+/// </summary>
+public sealed record LevelTrial(int Level, AutoPlayProfile Profile, int Seed, LevelResult? Result, int Throws, int Hits, float LongestStuck, IReadOnlyList<System.Numerics.Vector3> Escapes, IReadOnlyList<Death> Deaths)
+{
+    /// <summary>Seconds of one frame.</summary>
+    public const float FrameSeconds = 1f / 60f;
+    /// <summary>Frames a level may take before the trial gives up on its result: 20 minutes.</summary>
+    public const int MaxFrames = 20 * 60 * 60;
+    /// <summary>The scene the game starts in.</summary>
+    public const string MainScene = "Scenes/Main";
+
+    /// <summary>Plays <paramref name="level"/> as <paramref name="profile"/> on <paramref name="seed"/>, with the content under <paramref name="contentRoot"/>.</summary>
+    public static LevelTrial Play(string contentRoot, int level, AutoPlayProfile profile, int seed)
+    {
+        using var world = new World(new WorldSettings { ContentRoot = contentRoot, Seed = seed, LogSinks = [] });
+        Scene.Load(MainScene);
+        // As --level does: the level to load, set before the first frame reads it.
+        DataManager.Ins.curLevel = level;
+        var host = new WorldHost(world);
+        var player = new AutoPlayer(profile, seed);
+        var watch = new LevelWatch();
+        for (int i = 0; i < MaxFrames && player.Result == null; i++)
+        {
+            player.Feed(host);
+            world.Step(FrameSeconds);
+            watch.Observe();
+        }
+        return new LevelTrial(level, profile, seed, player.Result, watch.Throws, watch.Hits, watch.LongestStuck, watch.Escapes, watch.Deaths);
+    }
+
+    /// <summary>The levels the main scene lists (<c>maxLevel</c>) with the content under <paramref name="contentRoot"/>.</summary>
+    public static int LevelCount(string contentRoot)
+    {
+        using var world = new World(new WorldSettings { ContentRoot = contentRoot, LogSinks = [] });
+        Scene.Load(MainScene);
+        return DataManager.Ins.maxLevel;
+    }
+}
