@@ -16,9 +16,12 @@ app() { dotnet run -c Release --no-build --project app -- --data-dir "$(mktemp -
 result() { app --headless --autoplay --level "$1" --seed "$2" | sed -n 's/.*autoplay \([a-z]*\) level [0-9]* after \([0-9.]*\) s.*/\1 \2/p'; }
 frame() { awk -v s="$1" -v k="$2" -v add="$3" 'BEGIN { printf "%d", s * k * 60 + add }'; }
 
+# The panel opens after the close-up: 2 s of game time at a third of the speed (LevelCs), so the fight
+# ends that long before it.
 for level in 1 3 6; do
     read -r _ seconds <<<"$(result "$level" 1)"
-    app --fixed-step --seed 1 --autoplay --level "$level" --frames "$(frame "$seconds" 0.5 0)" --screenshot "$work/level$level.png"
+    fight="$(awk -v s="$seconds" 'BEGIN { f = s - 2 / 0.3; print (f > 2 ? f : 2) }')"
+    app --fixed-step --seed 1 --autoplay --level "$level" --frames "$(frame "$fight" 0.5 0)" --screenshot "$work/level$level.png"
 done
 
 # The first seed whose autoplayer wins level 1; half a second after its panel opens the backdrop
