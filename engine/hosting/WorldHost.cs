@@ -46,6 +46,12 @@ public sealed class WorldHost
         set => world.drawFrame = value;
     }
 
+    /// <summary>True once the game asked to end the run (<see cref="Application.Quit"/>); the host stops after the frame.</summary>
+    public bool QuitRequested => world.quitRequested;
+
+    /// <summary>True while the world's frames run paused (<see cref="Pause"/>).</summary>
+    public bool Paused => world.paused;
+
     /// <summary>The world's main camera: the first enabled one tagged "MainCamera", else the first enabled one, else null.</summary>
     public Camera? MainCamera => Camera.MainOf(world);
 

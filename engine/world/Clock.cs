@@ -55,6 +55,13 @@ internal sealed class TimeState
         accumulator += Delta;
     }
 
+    /// <summary>A paused frame: counted, and no time passes on either clock.</summary>
+    public void BeginPausedFrame()
+    {
+        Frame++;
+        UnscaledDelta = Delta = 0f;
+    }
+
     /// <summary>How many fixed steps this frame runs; the accumulator keeps the remainder.</summary>
     public int TakePhysicsSteps()
     {

@@ -52,6 +52,11 @@ public sealed partial class World : IDisposable
     public void Step(float realDelta)
     {
         current = this;
+        if (paused)
+        {
+            StepPaused(realDelta);
+            return;
+        }
         BeginFrame(realDelta);
         ReadInput();
         RunFirstFrameHooks();
@@ -88,10 +93,15 @@ public sealed partial class World : IDisposable
         if (current == this) current = null;
     }
 
-    void BeginFrame(float realDelta)
+    static void CheckDelta(float realDelta)
     {
         if (!(realDelta >= 0f) || float.IsInfinity(realDelta))
             throw new ArgumentOutOfRangeException(nameof(realDelta), $"Frame delta must be a finite number of seconds ≥ 0, not {realDelta}.");
+    }
+
+    void BeginFrame(float realDelta)
+    {
+        CheckDelta(realDelta);
         RebuildHookListsIfChanged();
         long frame = time.Frame + 1;
         if (input.player != null) realDelta = input.player.DeltaFor(frame, realDelta);
