@@ -7,13 +7,6 @@ public interface IEngineObject
     bool IsDestroyed { get; }
 }
 
-/// <summary>The liveness test.</summary>
-public static class Liveness
-{
-    /// <summary>False for null and for destroyed objects, components and unloaded assets; true otherwise.</summary>
-    public static bool IsAlive(this IEngineObject? x) => x is not null && !x.IsDestroyed;
-}
-
 /// <summary>Thrown on any use of a destroyed object other than the liveness test.</summary>
 public sealed class ObjectDestroyedException(string what)
     : InvalidOperationException($"{what} has been destroyed and can no longer be used; test it with IsAlive() first.");

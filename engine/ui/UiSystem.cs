@@ -107,11 +107,3 @@ internal sealed class UiSystem
         for (int i = 0; i < children.Count; i++) FindButton(children[i].Owner, point, enclosing, ref top);
     }
 }
-
-public sealed partial class World
-{
-    internal readonly UiSystem ui = new();
-
-    /// <summary>Step 4, after the frame hooks: UI panel animations, then clicks dispatched to their bindings.</summary>
-    void DispatchUi() => ui.Dispatch(time.Delta, input.primaryPresses);
-}

@@ -33,32 +33,3 @@ public static class Pause
         remove => World.Current.input.pauseRequested -= value;
     }
 }
-
-/// <summary>The run as a whole.</summary>
-public static class Application
-{
-    /// <summary>Asks the host to end the run once this frame is over: a window closes, a headless run stops; the store is saved as at any exit.</summary>
-    public static void Quit() => World.Current.quitRequested = true;
-}
-
-public sealed partial class World
-{
-    internal bool paused, quitRequested;
-
-    /// <summary>A paused frame: the input (to the UI only), UI clicks, audio clocks, marks and the host's drawing, then the end of the frame without its routines.</summary>
-    void StepPaused(float realDelta)
-    {
-        CheckDelta(realDelta);
-        long frame = time.Frame + 1;
-        input.recorder?.RecordDelta(frame, realDelta);
-        time.BeginPausedFrame();
-        ReadInput();
-        ui.Dispatch(0f, input.primaryPresses);
-        presentation.mixer.Advance(realDelta);
-        DrawMarksIfOn();
-        drawFrame?.Invoke();
-        ApplyPendingDestroys();
-        store.Flush();
-        checks?.AfterFrame();
-    }
-}

@@ -9,8 +9,6 @@ public sealed partial class World
     /// <summary>Whether debug marks are drawn: while on, components' <c>OnDrawMarks</c> run at the end of each frame.</summary>
     public bool MarksOn { get; set; }
 
-    internal static World? CurrentOrNull => current;
-
     /// <summary>After the frame, only while marks are on: each enabled component with marks draws them, in creation order.</summary>
     void DrawMarksIfOn()
     {

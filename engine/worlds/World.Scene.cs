@@ -294,10 +294,7 @@ public sealed partial class World
             pendingDestroyObjects.Clear();
         }
     }
-}
 
-public sealed partial class World
-{
     /// <summary>Clones trees into this world as one batch: all exist before any hook runs; then run order decides.</summary>
     internal List<SceneObject> InstantiateAll(IReadOnlyList<SceneObject> sources, Transform? parent, (Vector3 position, Quaternion rotation)? placement, Cloner? cloner = null)
     {

@@ -41,6 +41,9 @@ public sealed partial class World : IDisposable
     /// <summary>The world being stepped (or last created) on this thread.</summary>
     public static World Current => current ?? throw new InvalidOperationException("No world is current on this thread: create a World before using the scene, the clock or the services.");
 
+    /// <summary>The current world, or null before the first world of this thread and after the current one was disposed.</summary>
+    internal static World? CurrentOrNull => current;
+
     /// <summary>Makes this world the current one on this thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -151,19 +154,4 @@ public sealed partial class World : IDisposable
         ApplyPendingDestroys();
         store.Flush();
     }
-}
-
-/// <summary>What a new world is made from.</summary>
-public sealed class WorldSettings
-{
-    /// <summary>Folder of the content files; default: "content" beside the executable.</summary>
-    public string ContentRoot { get; init; } = System.IO.Path.Combine(AppContext.BaseDirectory, "content");
-    /// <summary>Folder of the store file; null keeps the store in memory only.</summary>
-    public string? DataDir { get; init; }
-    /// <summary>Seed of the random source; null seeds from the clock.</summary>
-    public int? Seed { get; init; }
-    /// <summary>Where log lines go; default: the console.</summary>
-    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [new ConsoleLogSink()];
-    /// <summary>The finishing touches shown; default: all.</summary>
-    public Touches Touches { get; init; } = Touches.All;
 }
