@@ -107,7 +107,7 @@ internal static class TopView
     {
         var draw = renderer.DrawMatrix;
         Span<Vector2> outline = stackalloc Vector2[24];
-        if (renderer.shape is Engine.Shape.Box or Engine.Shape.Plane)
+        if (renderer.shape is Engine.Presentation.Shape.Box or Engine.Presentation.Shape.Plane)
         {
             var corners = Arena.Footprint(draw);
             outline = outline[..4];

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench;
@@ -13,7 +12,7 @@ internal sealed class CeilingScene
 {
     readonly record struct Placement(Vector3 Position, Quaternion Rotation, Vector3 Scale)
     {
-        public static Placement Of(Engine.Transform t)
+        public static Placement Of(Engine.Scenes.Transform t)
         {
             Matrix4x4.Decompose(t.LocalToWorld, out var scale, out var rotation, out var position);
             return new Placement(position, rotation, scale);
@@ -29,9 +28,9 @@ internal sealed class CeilingScene
         }
     }
 
-    readonly record struct ShapeCopy(Shape Shape, Engine.Color Color, Vector3 Size, Placement At);
-    readonly record struct CameraCopy(float FieldOfView, float Near, float Far, Engine.Color Clear, Placement At);
-    readonly record struct LightCopy(Engine.Color Color, float Intensity, Engine.Color Ambient, Placement At);
+    readonly record struct ShapeCopy(Shape Shape, Engine.Maths.Color Color, Vector3 Size, Placement At);
+    readonly record struct CameraCopy(float FieldOfView, float Near, float Far, Engine.Maths.Color Clear, Placement At);
+    readonly record struct LightCopy(Engine.Maths.Color Color, float Intensity, Engine.Maths.Color Ambient, Placement At);
 
     readonly List<ShapeCopy> shapes = [];
     CameraCopy? camera;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using BlastArena.Engine;
 
 namespace BlastArena.Bench;
 

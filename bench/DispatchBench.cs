@@ -1,4 +1,3 @@
-using BlastArena.Engine;
 
 namespace BlastArena.Bench;
 

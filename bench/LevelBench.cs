@@ -1,5 +1,4 @@
 using System.Globalization;
-using BlastArena.Engine;
 
 namespace BlastArena.Bench;
 

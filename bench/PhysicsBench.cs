@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using BlastArena.Engine;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -74,7 +73,7 @@ public static class PhysicsBench
         {
             var zone = new SceneObject("Zone" + i);
             zone.Transform.Position = new Vector3(i % 2 == 0 ? -6 : 6, 1, i < 2 ? -6 : 6);
-            var sphere = zone.Add<Engine.SphereShape>();
+            var sphere = zone.Add<Engine.Bodies.SphereShape>();
             sphere.radius = 2f;
             sphere.isTrigger = true;
         }
@@ -87,13 +86,13 @@ public static class PhysicsBench
             body.angularDamping = 0f;
             Collider c = (i % 3) switch
             {
-                0 => o.Add<Engine.SphereShape>(),
-                1 => o.Add<Engine.BoxShape>(),
-                _ => o.Add<Engine.CapsuleShape>(),
+                0 => o.Add<Engine.Bodies.SphereShape>(),
+                1 => o.Add<Engine.Bodies.BoxShape>(),
+                _ => o.Add<Engine.Bodies.CapsuleShape>(),
             };
-            if (c is Engine.SphereShape s) s.radius = 0.4f;
-            if (c is Engine.BoxShape b) b.size = new Vector3(0.8f);
-            if (c is Engine.CapsuleShape k) { k.radius = 0.3f; k.height = 1.2f; }
+            if (c is Engine.Bodies.SphereShape s) s.radius = 0.4f;
+            if (c is Engine.Bodies.BoxShape b) b.size = new Vector3(0.8f);
+            if (c is Engine.Bodies.CapsuleShape k) { k.radius = 0.3f; k.height = 1.2f; }
             c.bounciness = Bounciness;
             c.friction = Friction;
             body.Velocity = Launch(random);
@@ -146,7 +145,7 @@ public static class PhysicsBench
     {
         var o = new SceneObject(name) { Tag = "Ground" };
         o.Transform.Position = position;
-        var box = o.Add<Engine.BoxShape>();
+        var box = o.Add<Engine.Bodies.BoxShape>();
         box.size = size;
         box.friction = Friction;
         box.bounciness = Bounciness;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using BlastArena.Desktop;
-using BlastArena.Engine;
 
 namespace BlastArena.Bench;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;

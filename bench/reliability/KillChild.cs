@@ -1,5 +1,4 @@
 using System.Collections;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench.Reliability;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench.Reliability;

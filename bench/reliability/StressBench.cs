@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using BlastArena.Engine;
 
 namespace BlastArena.Bench.Reliability;
 

@@ -1,4 +1,6 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Scenes;
+
+namespace BlastArena.Engine.Assets;
 
 /// <summary>Kinds of loaded assets.</summary>
 public enum AssetKind

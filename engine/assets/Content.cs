@@ -1,4 +1,6 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Worlds;
+
+namespace BlastArena.Engine.Assets;
 
 /// <summary>The current world's content: records, templates and media by path, confined to the content root.</summary>
 public static class Content

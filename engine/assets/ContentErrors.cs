@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Assets;
 
 /// <summary>Where in a content file a value sits: object path, component type and field (each optional).</summary>
 internal readonly record struct Place(string? Object, string? Component, string? Field)

@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Assets;
 
 /// <summary>A content file that could not be loaded; each error names the file, object path and field.</summary>
 public sealed class ContentException : Exception

@@ -1,6 +1,7 @@
 using System.Text;
+using BlastArena.Engine.Services;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Assets;
 
 /// <summary>
 /// Reading one content file from disk. Content is read only from regular files of at most

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Services;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Assets;
 
 /// <summary>
 /// One world's loaded content. Paths ("Data/Level3") name JSON files under the root; each is parsed

@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Assets;
 
 /// <summary>Confinement of content paths to the content root, symbolic links included.</summary>
 internal static class ContentPaths

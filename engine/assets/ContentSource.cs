@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Assets;
 
 /// <summary>One content file handed to the loader of a media kind (see <see cref="Content.RegisterKind"/>).</summary>
 public sealed class ContentSource

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Services;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Assets;
 
 /// <summary>The content commands of the command line.</summary>
 public static class ContentTools

@@ -1,4 +1,6 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Worlds;
+
+namespace BlastArena.Engine.Assets;
 
 /// <summary>
 /// The content's version, in <c>Data/ContentVersion.json</c>: raise it when a change to the content

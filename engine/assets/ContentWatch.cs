@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Assets;
 
 /// <summary>
 /// Watches a content folder for saved changes to its files (<c>.json</c> and <c>.png</c>, in any subfolder) and hands

@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Assets;
 
 /// <summary>A data record asset; its private fields are stored too.</summary>
 public abstract class DataRecord : Asset

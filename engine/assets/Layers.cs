@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Assets;
 
 /// <summary>A set of layers, as a bit mask; content writes it as a list of layer names.</summary>
 public readonly record struct LayerMask(uint Bits)

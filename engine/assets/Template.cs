@@ -1,4 +1,6 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Scenes;
+
+namespace BlastArena.Engine.Assets;
 
 /// <summary>A loaded template: a tree of objects outside any world, cloned by <c>Scene.Instantiate</c>.</summary>
 public sealed class Template : Asset

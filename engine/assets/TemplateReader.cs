@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Assets;
 
 /// <summary>
 /// Builds the object tree of a template or scene file outside any world. Pass one builds every

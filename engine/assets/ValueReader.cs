@@ -2,8 +2,10 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Assets;
 
 /// <summary>
 /// Reads content values into stored fields by the field's declared type. Object references

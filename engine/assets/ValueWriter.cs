@@ -2,8 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Assets;
 
 /// <summary>Writes stored values in the content format that <see cref="ValueReader"/> reads back.</summary>
 internal sealed class ValueWriter(Utf8JsonWriter json, Layers layers)

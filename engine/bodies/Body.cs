@@ -1,8 +1,11 @@
 using System.Numerics;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Services;
+using BlastArena.Engine.Worlds;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 /// <summary>
 /// A rigid body: the colliders on its object and below (down to another body) move with it. The

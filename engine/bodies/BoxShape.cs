@@ -1,7 +1,8 @@
 using System.Numerics;
+using BlastArena.Engine.Assets;
 using Jitter2.Collision.Shapes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 /// <summary>A box collider of full extents <see cref="size"/> around <see cref="Collider.center"/>.</summary>
 public sealed class BoxShape : Collider

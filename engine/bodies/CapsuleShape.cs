@@ -1,7 +1,8 @@
 using System.Numerics;
+using BlastArena.Engine.Assets;
 using Jitter2.Collision.Shapes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 /// <summary>A capsule collider along the local Y axis; <see cref="height"/> includes both caps.</summary>
 public sealed class CapsuleShape : Collider

@@ -1,8 +1,11 @@
 using System.Numerics;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Services;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 /// <summary>
 /// A collision shape on a scene object. It belongs to the nearest <see cref="Body"/> on its object or
@@ -28,7 +31,7 @@ public abstract class Collider : Component
     public float friction = 0.6f;
 
     /// <summary>
-    /// The body this collider moves with: the nearest <see cref="Engine.Body"/> on its object or an ancestor
+    /// The body this collider moves with: the nearest <see cref="Bodies.Body"/> on its object or an ancestor
     /// that is active and enabled (and not being destroyed); null for a static collider.
     /// </summary>
     public Body? Body

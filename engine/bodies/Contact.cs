@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 /// <summary>A new touching pair as one side sees it, reported after the physics step.</summary>
 public readonly struct Contact

@@ -5,7 +5,7 @@ using JBox = Jitter2.Collision.Shapes.BoxShape;
 using JCapsule = Jitter2.Collision.Shapes.CapsuleShape;
 using JSphere = Jitter2.Collision.Shapes.SphereShape;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 /// <summary>
 /// The first step of a touch, made whole. The library sees an impact late or early: without continuous

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 /// <summary>Conversions between our math types and the physics library's; both use the same conventions.</summary>
 internal static class JitterMath

@@ -1,4 +1,8 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Worlds;
+
+namespace BlastArena.Engine.Bodies;
 
 /// <summary>Queries of the current world's physics.</summary>
 public static class Physics

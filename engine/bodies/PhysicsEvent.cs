@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 /// <summary>An entry queued during a physics step and dispatched after it.</summary>
 internal readonly struct PhysicsEvent

@@ -1,12 +1,9 @@
 using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
+using BlastArena.Engine.Maths;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using JWorld = Jitter2.World;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 // Where each collider sits: on the library body of its body, on a static library body of its own, or (a trigger) placed by the scan; attached, refreshed after a change, detached.
 internal sealed partial class PhysicsWorld

@@ -1,12 +1,11 @@
-using System.Numerics;
-using Jitter2;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Scenes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JWorld = Jitter2.World;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 // Contact and trigger entry events, and the layer filter of the narrow phase.
 internal sealed partial class PhysicsWorld

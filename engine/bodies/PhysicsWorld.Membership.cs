@@ -1,12 +1,8 @@
-using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
+using BlastArena.Engine.Scenes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JWorld = Jitter2.World;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 // Bodies and colliders joining and leaving: joins wait for the next step or query, leaving is at once.
 internal sealed partial class PhysicsWorld

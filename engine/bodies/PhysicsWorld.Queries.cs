@@ -1,12 +1,9 @@
-using System.Numerics;
-using Jitter2;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Maths;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using JWorld = Jitter2.World;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 // Ray casts against the solid colliders.
 internal sealed partial class PhysicsWorld

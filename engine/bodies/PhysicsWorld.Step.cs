@@ -1,12 +1,4 @@
-using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using JWorld = Jitter2.World;
-
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 // One fixed step, and the sync a query needs without a step.
 internal sealed partial class PhysicsWorld

@@ -1,12 +1,11 @@
-using System.Numerics;
+using BlastArena.Engine.Assets;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
+using World = BlastArena.Engine.Worlds.World;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 /// <summary>
 /// The physics of one engine world. Joining is deferred to the next step or ray cast (so a body and

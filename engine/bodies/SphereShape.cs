@@ -1,7 +1,8 @@
 using System.Numerics;
+using BlastArena.Engine.Assets;
 using Jitter2.Collision.Shapes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 /// <summary>A sphere collider; the object's largest scale axis scales its radius.</summary>
 public sealed class SphereShape : Collider

@@ -1,4 +1,6 @@
 using System.Numerics;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Maths;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -8,7 +10,7 @@ using JSphere = Jitter2.Collision.Shapes.SphereShape;
 using JBox = Jitter2.Collision.Shapes.BoxShape;
 using JCapsule = Jitter2.Collision.Shapes.CapsuleShape;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Bodies;
 
 /// <summary>
 /// Trigger overlaps, found after each step: each trigger is placed from its body's pose (or its own,

@@ -1,5 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using BlastArena.Engine.Bodies;
+using BlastArena.Engine.Presentation;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Worlds;
 
 namespace BlastArena.Engine.Hosting;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using BlastArena.Engine.Hosting;
+using BlastArena.Engine.Services;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Input;
 
 /// <summary>
 /// What a host hands a world, by frame number (<c>Clock.Frame</c>: 1 is the first step): pointer

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BlastArena.Engine.Hosting;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Input;
 
 /// <summary>
 /// The world's input: events handed in for the coming frame, the pointer's state for this frame

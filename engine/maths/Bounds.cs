@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Maths;
 
 /// <summary>An axis-aligned box in world space: its smallest and largest corners.</summary>
 public readonly record struct Bounds(Vector3 Min, Vector3 Max)

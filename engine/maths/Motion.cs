@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Maths;
 
 /// <summary>Rotation and movement helpers. Forward is -Z, up is +Y, right is +X (right-handed).</summary>
 public static class Motion

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Maths;
 
 /// <summary>
 /// The maths of the simulation, giving the same bits on every processor. Several <c>System.Numerics</c>

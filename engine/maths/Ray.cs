@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Maths;
 
 /// <summary>A half-line from <see cref="Origin"/> along <see cref="Direction"/> (any non-zero length; unit length when made by a camera).</summary>
 public readonly record struct Ray(Vector3 Origin, Vector3 Direction)

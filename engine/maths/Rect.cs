@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Maths;
 
 /// <summary>An axis-aligned rectangle: corner (X, Y) and size (Width, Height).</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

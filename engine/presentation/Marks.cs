@@ -1,8 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using BlastArena.Engine.Hosting;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// Debug lines and rectangles drawn over the frame while marks are switched on

@@ -1,4 +1,6 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Scenes;
+
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// Per-world lists of enabled presentation components, kept on enable and disable so that the

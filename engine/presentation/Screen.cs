@@ -1,6 +1,7 @@
 using System.Numerics;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>The current world's screen size in pixels; screen points have their origin at the bottom left, y up.</summary>
 public static class Screen

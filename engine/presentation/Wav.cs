@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>16-bit PCM WAV reading and writing.</summary>
 internal static class Wav

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Scenes;
 
 /// <summary>
 /// Method-name dispatch for delayed calls, call-by-name and bindings. A (type, name) pair is

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Scenes;
 
 /// <summary>
 /// Deep copy of object trees. Stored fields are copied; references to objects, transforms and

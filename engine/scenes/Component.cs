@@ -1,6 +1,11 @@
 using System.Collections;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Bodies;
+using BlastArena.Engine.Presentation;
+using BlastArena.Engine.Timing;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Scenes;
 
 /// <summary>
 /// Behaviour attached to a scene object. Hooks are empty virtuals; the engine calls only those a

@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Scenes;
 
 /// <summary>The one sequence of integer identities shared by scene objects and assets, so no two engine objects ever share an id (pools key by it).</summary>
 internal static class EngineIds

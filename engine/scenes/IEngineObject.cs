@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Scenes;
 
 /// <summary>Anything with an engine lifetime: scene objects, components, loaded assets, textures.</summary>
 public interface IEngineObject

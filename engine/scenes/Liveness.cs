@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Scenes;
 
 /// <summary>The liveness test.</summary>
 public static class Liveness

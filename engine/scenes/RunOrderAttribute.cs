@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Scenes;
 
 /// <summary>Execution order of a component class: lower runs first; equal orders run in creation order.</summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = true)]

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Scenes;
 
 /// <summary>The current world's scene: instantiation, destruction, search and loading.</summary>
 public static class Scene

@@ -1,4 +1,6 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Worlds;
+
+namespace BlastArena.Engine.Scenes;
 
 /// <summary>
 /// A named, tagged node of the scene with a transform and components. Objects made with the

@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Scenes;
 
 /// <summary>Marks a non-public field as stored: set by content files and copied by cloning. A private designer field without it is neither read from content nor copied to clones.</summary>
 [AttributeUsage(AttributeTargets.Field)]

@@ -3,8 +3,9 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using BlastArena.Engine.Assets;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Scenes;
 
 /// <summary>One stored field of a type, with compiled accessors.</summary>
 public sealed class StoredField

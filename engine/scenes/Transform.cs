@@ -1,6 +1,7 @@
 using System.Numerics;
+using BlastArena.Engine.Maths;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Scenes;
 
 /// <summary>
 /// Placement of a scene object: local position, rotation and scale under an optional parent.

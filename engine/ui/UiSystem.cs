@@ -1,7 +1,8 @@
 using System.Numerics;
 using BlastArena.Engine.Hosting;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Ui;
 
 /// <summary>
 /// The world's UI: enabled canvases in draw order, panels being animated, the button under a

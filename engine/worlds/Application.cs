@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Worlds;
 
 /// <summary>The run as a whole.</summary>
 public static class Application

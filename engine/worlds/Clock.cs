@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Worlds;
 
 /// <summary>The current world's two clocks: scaled game time and real time.</summary>
 public static class Clock

@@ -2,8 +2,9 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.Arm;
 using System.Runtime.Intrinsics.X86;
+using BlastArena.Engine.Maths;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Worlds;
 
 /// <summary>
 /// The class of vector instructions this process runs with, as a recording names it: "x64-avx2",

@@ -1,4 +1,6 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Input;
+
+namespace BlastArena.Engine.Worlds;
 
 /// <summary>Why a host asks for a pause; handed in as an input event, so recordings and replays hold it.</summary>
 public enum PauseRequest : byte

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using BlastArena.Engine.Input;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Worlds;
 
 /// <summary>
 /// A world's state checks, taken at the end of a frame: every <see cref="Every"/> real seconds the

@@ -1,6 +1,7 @@
 using System.Globalization;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Worlds;
 
 /// <summary>
 /// The values that make up a world's state at the end of a frame, in a fixed order, and their

@@ -1,4 +1,9 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Services;
+using BlastArena.Engine.Ui;
+
+namespace BlastArena.Engine.Worlds;
 
 // Reading the content again while the world runs (a window run's --watch).
 public sealed partial class World
@@ -32,7 +37,7 @@ public sealed partial class World
         var old = content;
         content = fresh;
         physicsLayers = null;
-        Engine.Scene.Load(scene);
+        Scenes.Scene.Load(scene);
         // The scene that showed the old content's pictures is gone: ending them lets the host free its copies of them.
         foreach (var asset in old.Loaded)
             if (asset is Sprite sprite) sprite.Texture.Destroy();

@@ -1,4 +1,7 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Input;
+using BlastArena.Engine.Presentation;
+
+namespace BlastArena.Engine.Worlds;
 
 // The world's input, applied in step 1 of the frame.
 public sealed partial class World

@@ -1,4 +1,7 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Presentation;
+using BlastArena.Engine.Scenes;
+
+namespace BlastArena.Engine.Worlds;
 
 // The overlay of the frame: immediate GUI state and the marks pass.
 public sealed partial class World

@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Worlds;
 
 // Paused frames, and the flags the host reads after a frame: paused, quit requested.
 public sealed partial class World

@@ -1,4 +1,7 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Bodies;
+
+namespace BlastArena.Engine.Worlds;
 
 // The world's physics: made when the first body or collider joins, stepped by the frame loop.
 public sealed partial class World

@@ -1,4 +1,6 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Presentation;
+
+namespace BlastArena.Engine.Worlds;
 
 // The presentation models of the world: what the host draws and plays, and their late-phase clocks.
 public sealed partial class World

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Worlds;
 
 // Activation, destruction and the hook lists of the world's scene.
 public sealed partial class World

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Worlds;
 
 // The state hash: what a replay compares to know it plays the same game as its recording.
 public sealed partial class World

@@ -1,4 +1,6 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Ui;
+
+namespace BlastArena.Engine.Worlds;
 
 // The world's UI: panel animations and clicks, in step 4 of the frame.
 public sealed partial class World

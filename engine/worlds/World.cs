@@ -1,6 +1,11 @@
 using System.Diagnostics;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Presentation;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Services;
+using BlastArena.Engine.Timing;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Worlds;
 
 /// <summary>
 /// One running game: its scene, clock, timed work and services. The static facades

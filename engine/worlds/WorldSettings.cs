@@ -1,4 +1,7 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Presentation;
+using BlastArena.Engine.Services;
+
+namespace BlastArena.Engine.Worlds;
 
 /// <summary>What a new world is made from.</summary>
 public sealed class WorldSettings

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using BlastArena.Engine.Hosting;
+using Pointer = BlastArena.Engine.Input.Pointer;
 
 namespace BlastArena.Engine.Tests.Hosting;
 
