@@ -39,10 +39,11 @@ internal sealed class CeilingScene
     /// <summary>Copies what <paramref name="world"/> shows now.</summary>
     public static CeilingScene Of(World world)
     {
-        world.MakeCurrent();
+        var host = new WorldHost(world);
+        host.MakeCurrent();
         var still = new CeilingScene();
         // In the host's drawing order: which group is drawn (and submitted) first matters to the fill.
-        foreach (var r in new WorldHost(world).Shapes)
+        foreach (var r in host.Shapes)
             if (r.IsActiveAndEnabled && r.visible) still.shapes.Add(new ShapeCopy(r.shape, r.color, r.size, Placement.Of(r.Transform)));
         if (Camera.Main is { } c) still.camera = new CameraCopy(c.fieldOfView, c.nearClip, c.farClip, c.clearColor, Placement.Of(c.Transform));
         var lights = Scene.FindAll<Light>();

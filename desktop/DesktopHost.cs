@@ -24,7 +24,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames per second of play when the display reports no refresh rate (a virtual display): frames beyond it are drawn for no one.</summary>
     public const int DefaultFrameCap = 60;
 
-    readonly World world;
     readonly WorldHost host;
     readonly HostOptions options;
     readonly TextureCache textures;
@@ -42,14 +41,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window (resizable, as <see cref="HostOptions.Window"/> says) for <paramref name="world"/>; check <see cref="Display.IsUsable"/> first.</summary>
     public DesktopHost(World world, HostOptions options)
     {
-        this.world = world;
         host = new WorldHost(world);
         this.options = options;
         NativeHeap.KeepFreedMemory();
         unsafe { SetTraceLogCallback(&OnNativeLog); }
         SetConfigFlags(ConfigFlags.ResizableWindow);
         // A replay's screen is the recorded one: the window opens at that size and the world keeps it.
-        void Open() => InitWindow(options.Replay ? Screen.Width : options.Window.Width, options.Replay ? Screen.Height : options.Window.Height, Title);
+        void Open() => InitWindow(options.Replay ? host.ScreenWidth : options.Window.Width, options.Replay ? host.ScreenHeight : options.Window.Height, Title);
         if (Paced(options)) SoftwareRasterizer.OpenWith(SoftwareRasterizer.PacedThreads, Open);
         else Open();
         SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
@@ -57,8 +55,8 @@ public sealed class DesktopHost : IDisposable
         if (!options.Replay) placement.Apply();
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(Paced(options) ? options.FrameCap ?? DisplayRate() : 0);
-        world.MakeCurrent();
-        world.MarksOn = options.Marks;
+        host.MakeCurrent();
+        host.MarksOn = options.Marks;
         host.DrawFrame = Draw;
         if (!options.Replay) host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
         textures = new TextureCache();
@@ -117,7 +115,7 @@ public sealed class DesktopHost : IDisposable
         FeedInput();
         long stepStart = Stopwatch.GetTimestamp();
         drawTicks = 0;
-        world.Step(delta > 0f ? delta : FixedFrameSeconds);        // draws in its step 6
+        host.Step(delta > 0f ? delta : FixedFrameSeconds);         // draws in its step 6
         stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart) - TimeSpan.FromTicks(drawTicks));
         textures.Sweep();
         stats.AddFrame(Stopwatch.GetElapsedTime(start), GetFrameTime());
@@ -147,7 +145,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (options.Replay) return;
         int w = GetScreenWidth(), h = GetScreenHeight();
-        if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) host.SetScreenSize(w, h);
+        if (w > 0 && h > 0 && (w != host.ScreenWidth || h != host.ScreenHeight)) host.SetScreenSize(w, h);
     }
 
     void Draw()

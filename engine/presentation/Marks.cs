@@ -8,7 +8,7 @@ namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// Debug lines and rectangles drawn over the frame while marks are switched on
-/// (<see cref="World.MarksOn"/>). Components draw them in <c>OnDrawMarks</c>, after the frame;
+/// (<see cref="Hosting.WorldHost.MarksOn"/>). Components draw them in <c>OnDrawMarks</c>, after the frame;
 /// they last for that frame only.
 /// </summary>
 public sealed class Marks

@@ -10,7 +10,7 @@ public sealed partial class World
     internal readonly Marks marks = new();
 
     /// <summary>Whether debug marks are drawn: while on, components' <c>OnDrawMarks</c> run at the end of each frame.</summary>
-    public bool MarksOn { get; set; }
+    internal bool MarksOn { get; set; }
 
     /// <summary>After the frame, only while marks are on: each enabled component with marks draws them, in creation order.</summary>
     void DrawMarksIfOn()

@@ -10,7 +10,7 @@ public sealed partial class World
 
     /// <summary>
     /// Fills <paramref name="snapshot"/> with this world's state and returns its hash; meant for the
-    /// end of a frame (after <see cref="Step"/>). Allocates nothing once the snapshot has grown.
+    /// end of a frame (after <see cref="Hosting.WorldHost.Step"/>). Allocates nothing once the snapshot has grown.
     /// </summary>
     public ulong CaptureState(StateSnapshot snapshot)
     {

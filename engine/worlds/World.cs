@@ -10,7 +10,7 @@ namespace BlastArena.Engine.Worlds;
 /// <summary>
 /// One running game: its scene, clock, timed work and services. The static facades
 /// (<see cref="Scene"/>, <see cref="Clock"/>, <see cref="Store"/>, ...) read <see cref="Current"/>.
-/// Creating a world makes it current on this thread.
+/// Creating a world makes it current on this thread. A host steps, feeds and draws it through <see cref="Hosting.WorldHost"/>.
 /// </summary>
 public sealed partial class World : IDisposable
 {
@@ -50,14 +50,14 @@ public sealed partial class World : IDisposable
     internal static World? CurrentOrNull => current;
 
     /// <summary>Makes this world the current one on this thread.</summary>
-    public void MakeCurrent() => current = this;
+    internal void MakeCurrent() => current = this;
 
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> real seconds (a playing script's recorded delta
     /// for its frames instead). The order of the phases is the engine's timing contract; each phase
     /// is one method below.
     /// </summary>
-    public void Step(float realDelta)
+    internal void Step(float realDelta)
     {
         current = this;
         if (paused)
@@ -118,7 +118,7 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>Wall time the last frame spent in its physics steps (physics-step hooks, the physics engine, contact events, routines waiting for the step); zero for a frame without a step.</summary>
-    public TimeSpan PhysicsTime => Stopwatch.GetElapsedTime(0, physicsTicks);
+    internal TimeSpan PhysicsTime => Stopwatch.GetElapsedTime(0, physicsTicks);
 
     long physicsTicks;
 

@@ -9,7 +9,7 @@ public sealed class ReplayWindowTests
     /// <summary>Pushes its body toward the pointer while it is held.</summary>
     sealed class FollowPointer : Component
     {
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             if (Pointer.Held) Owner.Get<Body>().AddForce(new Vector3((Pointer.Position.X - 270f) * 0.2f, 0, (Pointer.Position.Y - 480f) * 0.2f));
         }
