@@ -1,4 +1,3 @@
-using System.Numerics;
 using BlastArena.Desktop;
 
 namespace BlastArena.Bench;

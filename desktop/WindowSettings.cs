@@ -115,7 +115,7 @@ public sealed record WindowSettings
                         if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) fullScreen = p.Value.GetBoolean();
                         else problem = $"\"fullScreen\" is {p.Value.GetRawText()}, not true or false";
                         break;
-                    // Any other key is one of a later version: kept out of the way, not an error.
+                        // Any other key is one of a later version: kept out of the way, not an error.
                 }
                 if (problem != null) return problem;
             }

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using BlastArena.Engine.Hosting;
 using BlastArena.Engine.Maths;
-using BlastArena.Engine.Worlds;
 
 namespace BlastArena.Engine.Presentation;
 

@@ -30,7 +30,7 @@ public static class Scene
     public static T Instantiate<T>(T source, Transform? parent = null) where T : Component
     {
         var cloner = new Cloner();
-        var clone = W.InstantiateAll([source.Owner], parent, null, cloner)[0];
+        W.InstantiateAll([source.Owner], parent, null, cloner);
         return (T)cloner.Remapped(source);
     }
 
