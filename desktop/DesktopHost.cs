@@ -38,34 +38,51 @@ public sealed class DesktopHost : IDisposable
     bool focused;
     long drawTicks;      // time of the last Draw, taken out of the simulation's share
 
-    /// <summary>Opens the window (resizable, as <see cref="HostOptions.Window"/> says) for <paramref name="world"/>; check <see cref="Display.IsUsable"/> first.</summary>
+    /// <summary>
+    /// Opens the window (resizable, as <see cref="HostOptions.Window"/> says) for <paramref name="world"/>; check
+    /// <see cref="Display.IsUsable"/> first. Throws <see cref="WindowException"/> when no usable window opens.
+    /// </summary>
     public DesktopHost(World world, HostOptions options)
     {
         host = new WorldHost(world);
         this.options = options;
         NativeHeap.KeepFreedMemory();
         unsafe { SetTraceLogCallback(&OnNativeLog); }
+        // The native layer crashes the process when it cannot reach the display, so it is asked only once the display answers.
+        if (!Display.IsReachable())
+            throw new WindowException($"the display cannot be reached (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")})");
         SetConfigFlags(ConfigFlags.ResizableWindow);
         // A replay's screen is the recorded one: the window opens at that size and the world keeps it.
         void Open() => InitWindow(options.Replay ? host.ScreenWidth : options.Window.Width, options.Replay ? host.ScreenHeight : options.Window.Height, Title);
         if (Paced(options)) SoftwareRasterizer.OpenWith(SoftwareRasterizer.PacedThreads, Open);
         else Open();
-        SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
-        placement = new WindowPlacement(options.Window, options.KeepWindow);
-        if (!options.Replay) placement.Apply();
-        SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(Paced(options) ? options.FrameCap ?? DisplayRate() : 0);
-        host.MakeCurrent();
-        host.MarksOn = options.Marks;
-        host.DrawFrame = Draw;
-        if (!options.Replay) host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-        textures = new TextureCache();
-        text = new TextDrawer();
-        scene = new SceneRenderer(textures);
-        ui = new UiRenderer(textures, text);
-        notices = new NoticeDrawer(text);
-        audio = new AudioOut();
-        focused = IsWindowFocused();
+        if (!IsWindowReady()) throw new WindowException("the window layer opened none (its messages are above)");
+        try
+        {
+            SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+            placement = new WindowPlacement(options.Window, options.KeepWindow);
+            if (!options.Replay) placement.Apply();
+            SetExitKey(KeyboardKey.Null);
+            SetTargetFPS(Paced(options) ? options.FrameCap ?? DisplayRate() : 0);
+            host.MakeCurrent();
+            host.MarksOn = options.Marks;
+            host.DrawFrame = Draw;
+            if (!options.Replay) host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+            textures = new TextureCache();
+            text = new TextDrawer();
+            scene = new SceneRenderer(textures);
+            ui = new UiRenderer(textures, text);
+            notices = new NoticeDrawer(text);
+            audio = new AudioOut();
+            focused = IsWindowFocused();
+        }
+        catch
+        {
+            // A window without a usable GL context (its shaders do not compile) is closed again, and the world draws nothing.
+            host.DrawFrame = null;
+            CloseWindow();
+            throw;
+        }
     }
 
     // A counted run (a screenshot, a measurement) goes as fast as it can unless given a cap; play and replays keep a pace.
