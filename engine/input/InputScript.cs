@@ -75,7 +75,7 @@ public sealed class InputScript
     }
 
     /// <summary>Writes the script as text to <paramref name="path"/>, replacing it whole (<see cref="AtomicFile"/>).</summary>
-    public void Save(string path) => AtomicFile.WriteText(path, Write);
+    public void Save(string path) => AtomicFile.WriteText(path, writer => Write(writer));
 
     /// <summary>Reads a script saved by <see cref="Save"/>; a malformed line is an error naming the file and line.</summary>
     public static InputScript Load(string path)
@@ -94,21 +94,21 @@ public sealed class InputScript
         return script;
     }
 
-    /// <summary>Writes the header comment and every item: events, then deltas, then screen sizes, each in frame order.</summary>
-    internal void Write(TextWriter writer)
+    /// <summary>Writes the header comment and every item of frames 1 to <paramref name="lastFrame"/>: events, then deltas, then screen sizes, each in frame order.</summary>
+    internal void Write(TextWriter writer, long lastFrame = MaxFrames)
     {
         var c = CultureInfo.InvariantCulture;
         writer.WriteLine(Header);
         foreach (var (frame, e) in events)
-            writer.WriteLine(string.Create(c, $"{frame} {KindName(e.Kind)} {e.Finger} {e.Position.X:R} {e.Position.Y:R}"));
-        for (int i = 0; i < deltaRuns.Count; i++)
+            if (frame <= lastFrame) writer.WriteLine(string.Create(c, $"{frame} {KindName(e.Kind)} {e.Finger} {e.Position.X:R} {e.Position.Y:R}"));
+        for (int i = 0; i < deltaRuns.Count && deltaRuns[i].Frame <= lastFrame; i++)
         {
             var (frame, seconds) = deltaRuns[i];
-            long end = i + 1 < deltaRuns.Count ? deltaRuns[i + 1].Frame : lastDeltaFrame + 1;
+            long end = Math.Min(i + 1 < deltaRuns.Count ? deltaRuns[i + 1].Frame : lastDeltaFrame + 1, lastFrame + 1);
             writer.WriteLine(string.Create(c, $"{frame} delta {seconds:R} {end - frame}"));
         }
         foreach (var (frame, width, height) in screens)
-            writer.WriteLine(string.Create(c, $"{frame} screen {width} {height}"));
+            if (frame <= lastFrame) writer.WriteLine(string.Create(c, $"{frame} screen {width} {height}"));
     }
 
     /// <summary>Adds the item on one line of a saved script; false with the reason when it is not one.</summary>
