@@ -62,6 +62,9 @@ internal static class Impact
         // (negative: it found them already overlapping, a step after they met).
         float startGap = gap - parting * dt;
         float sinceImpact = approach > 0f ? dt - startGap / approach : 0f;   // at the step's end, straight-line estimate
+        // An overlap met at a speed too slow to time (the estimate overflows) is a resting touch: infinity would
+        // turn into NaN below, in both bodies.
+        if (!float.IsFinite(sinceImpact)) sinceImpact = 0f;
         bool met = sinceImpact > 0f && (pushed || gap <= touchGap);
         if (!met && gap > touchGap) return false;
         entry = PhysicsEvent.Collision(a, b, (r1.Position + c.RelativePosition1).ToV(), n.ToV(), (StartVelocity(r1) - StartVelocity(r2)).ToV());
