@@ -53,12 +53,14 @@ public sealed record AppOptions
     public AutoPlayProfile? Autoplay { get; init; }
     /// <summary><c>--hash-every SECONDS</c>: the state hash printed every so many real seconds (and recorded at that interval).</summary>
     public float? HashEvery { get; init; }
-    /// <summary><c>--fps</c>: frame rate shown.</summary>
+    /// <summary><c>--fps</c>: frame rate shown, and not capped.</summary>
     public bool Fps { get; init; }
     /// <summary><c>--fps-report</c>: frame-time report printed at exit.</summary>
     public bool FpsReport { get; init; }
     /// <summary>The finishing touches shown: all, less those switched off by <c>--no-shadows</c>, <c>--no-shake</c> and <c>--no-flash</c>.</summary>
     public Touches Touches { get; init; } = Touches.All;
+    /// <summary><c>--window WxH</c>: the window's size for this run, in pixels; the player's kept window is neither read nor written.</summary>
+    public (int Width, int Height)? Window { get; init; }
     /// <summary><c>--fixed-step</c>: every window frame steps the world by 1/60 s, whatever the real frame time.</summary>
     public bool FixedStep { get; init; }
     /// <summary>level-report: the level to report on.</summary>

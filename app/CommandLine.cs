@@ -42,9 +42,10 @@ public static class CommandLine
                              the autoplayer plays through the pointer (headless: until the level's result);
                              PROFILE is expert (the default: quick, sharp, dodges everything) or novice
                              (reacts late, drags at a person's speed, misses more, dodges less: a new player)
-          --fps              show the frame rate
+          --fps              show the frame rate, uncapped (play is otherwise paced to the display, or 60 fps)
           --fps-report       print frame times at exit
           --fixed-step       step 1/60 s every frame, so frame N shows the same moment in any build
+          --window WxH       open the window at W × H pixels this run (play otherwise reopens it as it was left)
           --no-shadows       no contact shadows under combatants, bombs and items
           --no-shake         no camera shake on explosions
           --no-flash         no hit flash on combatants that take damage
@@ -110,6 +111,7 @@ public static class CommandLine
                 case "--replay": options = options with { Replay = Text(args, ref i, out error) }; break;
                 case "--hash-every": options = options with { HashEvery = Seconds(args, ref i, out error) }; break;
                 case "--image": options = options with { Image = Text(args, ref i, out error) }; break;
+                case "--window": options = options with { Window = Size(args, ref i, out error) }; break;
             }
             if (error != null) return Fail(error);
         }
@@ -146,13 +148,14 @@ public static class CommandLine
         if (options.Autoplay != null && options.Replay != null) return Fail("--autoplay: a replay plays its recorded input");
         if (options.Screenshot != null && options.Frames == null) return Fail("--screenshot: needs --frames N");
         if (options.Screenshot != null && headless) return Fail("--screenshot: needs the window; drop --headless");
+        if (options.Window != null && headless) return Fail("--window: needs the window; drop --headless");
         if (options.Replay != null && ReplaySets(options) is { } fixedByReplay) return Fail($"{fixedByReplay}: a replay plays the one it recorded");
         if (options.Watch && WatchRefuses(options, headless) is { } refused) return Fail($"--watch: {refused}");
         return Ok(options with { Command = headless ? AppCommand.Headless : AppCommand.Play });
     }
 
     static string? ReplaySets(AppOptions options) =>
-        options.Seed != null ? "--seed" : options.Level != null ? "--level" : options.Scene != AppOptions.DefaultScene ? "--scene" : null;
+        options.Seed != null ? "--seed" : options.Level != null ? "--level" : options.Scene != AppOptions.DefaultScene ? "--scene" : options.Window != null ? "--window" : null;
 
     // A recording replays only with the content it was made with, and headless nobody sees what a reload shows.
     static string? WatchRefuses(AppOptions options, bool headless) =>
@@ -162,7 +165,7 @@ public static class CommandLine
     static bool IsKnown(string option) => option is "--headless" or "--hand" or "--marks" or "--fps" or "--fps-report" or "--autoplay"
         or "--frames" or "--level" or "--seed" or "--data-dir" or "--scene" or "--content" or "--screenshot" or "--record" or "--replay"
         or "--hash-every" or "--fixed-step" or "--no-shadows" or "--no-shake" or "--no-flash" or "--image"
-        or "--watch";
+        or "--watch" or "--window";
 
     /// <summary>The value after option <c>args[i]</c>; advances <paramref name="i"/> past it.</summary>
     static string? Text(IReadOnlyList<string> args, ref int i, out string? error)
@@ -217,6 +220,23 @@ public static class CommandLine
             return null;
         }
         return value;
+    }
+
+    static (int, int)? Size(IReadOnlyList<string> args, ref int i, out string? error)
+    {
+        string option = args[i];
+        string? text = Text(args, ref i, out error);
+        if (text == null) return null;
+        var parts = text.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height))
+        {
+            if (width >= Desktop.WindowSettings.MinWidth && height >= Desktop.WindowSettings.MinHeight && width <= 16384 && height <= 16384) return (width, height);
+            error = $"{option}: {text} is outside {Desktop.WindowSettings.MinWidth}x{Desktop.WindowSettings.MinHeight} to 16384x16384";
+            return null;
+        }
+        error = $"{option}: '{text}' is not a size WxH, such as 540x960";
+        return null;
     }
 
     static ParseResult Ok(AppOptions options) => new(options, null);

@@ -24,10 +24,10 @@ public static class HeadlessRun
         var host = new WorldHost(game.World);
         int frames = game.FramesToRun(options) ?? (autoplayer != null ? AutoplayFrames : 0);
         int stepped = 0;
-        while (stepped < frames && (options.Frames != null || autoplayer?.Result == null))
+        while (stepped < frames && !host.QuitRequested && (options.Frames != null || autoplayer?.Result == null))
         {
             autoplayer?.Feed(host);
-            game.World.Step(FrameSeconds);
+            host.Step(FrameSeconds);
             stepped++;
         }
         output.WriteLine($"blast-arena: {stepped} headless frames of {game.Scene}");

@@ -17,14 +17,19 @@ public static class WindowRun
         {
             using var game = new GameWorld(options, dataDir, output);
             var autoplayer = options.Autoplay is { } profile ? new AutoPlayer(profile, game.Seed ?? 1) { ContinueAfterResult = true } : null;
+            var (window, keep) = WindowFor(options, dataDir, errors);
             using var reload = options.Watch ? new LiveReload(game, AppPaths.ContentRoot(options), options.Level) : null;
             using var host = new DesktopHost(game.World, new HostOptions
             {
+                Window = window,
+                KeepWindow = keep,
                 Input = autoplayer == null ? null : autoplayer.Feed,
                 Frames = game.FramesToRun(options),
                 Replay = game.Replaying != null,
                 Screenshot = options.Screenshot,
                 ShowFps = options.Fps,
+                // Shown, the frame rate is the renderer's: uncapped.
+                FrameCap = options.Fps ? 0 : window.MaxFps,
                 FpsReport = options.FpsReport,
                 FixedStep = options.FixedStep,
                 Marks = options.Marks,
@@ -34,5 +39,19 @@ public static class WindowRun
             int code = host.Run(output, errors);
             return code != 0 ? code : game.ReportDeparture(errors);
         });
+    }
+
+    /// <summary>
+    /// The window a run opens, and where what the player does with it is kept: play reopens it as
+    /// the player left it and keeps it in the data folder; a counted run (a screenshot, a
+    /// measurement) and <c>--window</c> open a size of their own and keep nothing; a replay takes only
+    /// the frame cap, since its screen is the recorded one.
+    /// </summary>
+    public static (WindowSettings Window, Action<WindowSettings>? Keep) WindowFor(AppOptions options, string dataDir, TextWriter errors)
+    {
+        if (options.Window is (int width, int height)) return (new WindowSettings { Width = width, Height = height }, null);
+        if (options.Frames != null && options.Replay == null) return (new WindowSettings(), null);
+        var saved = WindowSettings.Load(dataDir, errors);
+        return options.Replay != null ? (saved, null) : (saved, kept => kept.Save(dataDir, errors));
     }
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -11,8 +10,9 @@ namespace BlastArena.Desktop;
 
 /// <summary>
 /// The window around a world: each frame it feeds the mouse in, steps the world with the real
-/// frame time (unless paused), draws the scene, the UI and the overlays, and pumps the audio.
-/// Escape pauses by not stepping; F11 switches full screen.
+/// frame time, draws the scene, the UI and the overlays, and pumps the audio. Escape and the
+/// window losing the focus reach the world as pause requests, which the game answers
+/// (<see cref="Pause"/>); F11 switches full screen; the game may end the run (<see cref="Application.Quit"/>).
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -21,8 +21,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Seconds of one frame with <see cref="HostOptions.FixedStep"/>, and of a frame whose real time reads zero.</summary>
     public const float FixedFrameSeconds = 1f / 60f;
     const float MaxFrameSeconds = 0.25f;
+    /// <summary>Frames per second of play when the display reports no refresh rate (a virtual display): frames beyond it are drawn for no one.</summary>
+    public const int DefaultFrameCap = 60;
 
-    readonly World world;
     readonly WorldHost host;
     readonly HostOptions options;
     readonly TextureCache textures;
@@ -31,36 +32,66 @@ public sealed class DesktopHost : IDisposable
     readonly UiRenderer ui;
     readonly AudioOut audio;
     readonly InputFeed input = new();
+    readonly WindowPlacement placement;
     readonly FrameStats stats = new();
     readonly NoticeDrawer notices;
-    bool paused;
+    bool focused;
     long drawTicks;      // time of the last Draw, taken out of the simulation's share
 
-    /// <summary>Opens the window (540 × 960, resizable) for <paramref name="world"/>; check <see cref="Display.IsUsable"/> first.</summary>
+    /// <summary>
+    /// Opens the window (resizable, as <see cref="HostOptions.Window"/> says) for <paramref name="world"/>; check
+    /// <see cref="Display.IsUsable"/> first. Throws <see cref="WindowException"/> when no usable window opens.
+    /// </summary>
     public DesktopHost(World world, HostOptions options)
     {
-        this.world = world;
         host = new WorldHost(world);
         this.options = options;
         NativeHeap.KeepFreedMemory();
         unsafe { SetTraceLogCallback(&OnNativeLog); }
+        // The native layer crashes the process when it cannot reach the display, so it is asked only once the display answers.
+        if (!Display.IsReachable())
+            throw new WindowException($"the display cannot be reached (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")})");
         SetConfigFlags(ConfigFlags.ResizableWindow);
         // A replay's screen is the recorded one: the window opens at that size and the world keeps it.
-        InitWindow(options.Replay ? Screen.Width : 540, options.Replay ? Screen.Height : 960, Title);
-        SetWindowMinSize(180, 320);
-        SetExitKey(KeyboardKey.Null);
-        // A counted run (a screenshot) goes as fast as it can; play and replays keep the display's pace.
-        SetTargetFPS(options.Frames == null || options.Replay ? GetMonitorRefreshRate(GetCurrentMonitor()) : 0);
-        world.MakeCurrent();
-        world.MarksOn = options.Marks;
-        host.DrawFrame = Draw;
-        if (!options.Replay) host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-        textures = new TextureCache();
-        text = new TextDrawer();
-        scene = new SceneRenderer(textures);
-        ui = new UiRenderer(textures, text);
-        notices = new NoticeDrawer(text);
-        audio = new AudioOut();
+        void Open() => InitWindow(options.Replay ? host.ScreenWidth : options.Window.Width, options.Replay ? host.ScreenHeight : options.Window.Height, Title);
+        if (Paced(options)) SoftwareRasterizer.OpenWith(SoftwareRasterizer.PacedThreads, Open);
+        else Open();
+        if (!IsWindowReady()) throw new WindowException("the window layer opened none (its messages are above)");
+        try
+        {
+            SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+            placement = new WindowPlacement(options.Window, options.KeepWindow);
+            if (!options.Replay) placement.Apply();
+            SetExitKey(KeyboardKey.Null);
+            SetTargetFPS(Paced(options) ? options.FrameCap ?? DisplayRate() : 0);
+            host.MakeCurrent();
+            host.MarksOn = options.Marks;
+            host.DrawFrame = Draw;
+            if (!options.Replay) host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+            textures = new TextureCache();
+            text = new TextDrawer();
+            scene = new SceneRenderer(textures);
+            ui = new UiRenderer(textures, text);
+            notices = new NoticeDrawer(text);
+            audio = new AudioOut();
+            focused = IsWindowFocused();
+        }
+        catch
+        {
+            // A window without a usable GL context (its shaders do not compile) is closed again, and the world draws nothing.
+            host.DrawFrame = null;
+            CloseWindow();
+            throw;
+        }
+    }
+
+    // A counted run (a screenshot, a measurement) goes as fast as it can unless given a cap; play and replays keep a pace.
+    static bool Paced(HostOptions options) => options.FrameCap is int cap ? cap > 0 : options.Frames == null || options.Replay;
+
+    static int DisplayRate()
+    {
+        int rate = GetMonitorRefreshRate(GetCurrentMonitor());
+        return rate > 0 ? rate : DefaultFrameCap;
     }
 
     /// <summary>Frames at the start of a run that the frame figures leave out: the JIT and the driver's caches warm up.</summary>
@@ -79,7 +110,7 @@ public sealed class DesktopHost : IDisposable
     public int Run(TextWriter output, TextWriter errors)
     {
         int frame = 0;
-        while (!WindowShouldClose())
+        while (!WindowShouldClose() && !host.QuitRequested)
         {
             RunFrame();
             if (options.Frames is int n && ++frame >= n) break;
@@ -95,26 +126,35 @@ public sealed class DesktopHost : IDisposable
         long start = Stopwatch.GetTimestamp();
         HandleWindowKeys();
         FollowWindowSize();
+        placement.Follow();
         float delta = options.FixedStep ? FixedFrameSeconds : Math.Clamp(GetFrameTime(), 0f, MaxFrameSeconds);
-        if (paused) Draw();
-        else
-        {
-            options.BeforeStep?.Invoke();
-            if (options.Input != null) options.Input(host);
-            else if (!options.Replay) input.Feed(host);
-            long stepStart = Stopwatch.GetTimestamp();
-            drawTicks = 0;
-            world.Step(delta > 0f ? delta : FixedFrameSeconds);        // draws in its step 6
-            stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart) - TimeSpan.FromTicks(drawTicks));
-        }
-        audio.Pump(host);
+        if (!host.Paused) options.BeforeStep?.Invoke();
+        FeedInput();
+        long stepStart = Stopwatch.GetTimestamp();
+        drawTicks = 0;
+        host.Step(delta > 0f ? delta : FixedFrameSeconds);         // draws in its step 6
+        stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart) - TimeSpan.FromTicks(drawTicks));
         textures.Sweep();
         stats.AddFrame(Stopwatch.GetElapsedTime(start), GetFrameTime());
     }
 
+    // A replay plays its recorded input, pause requests included. While paused, the person at the
+    // window works the menu, not the feed the host was given (an autoplayer). Losing the focus pauses
+    // only a game a person plays: a fed or counted run (a demo, a bench, a picture) plays on when
+    // another window of the desktop comes to the front.
+    void FeedInput()
+    {
+        if (options.Replay) return;
+        if (options.Input != null && !host.Paused) options.Input(host);
+        else input.Feed(host);
+        if (IsKeyPressed(KeyboardKey.Escape) || IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) host.Feed(new InputEvent(InputEventKind.Back, 0, Vector2.Zero));
+        bool now = IsWindowFocused();
+        if (focused && !now && options.Input == null && options.Frames == null) host.Feed(new InputEvent(InputEventKind.FocusLost, 0, Vector2.Zero));
+        focused = now;
+    }
+
     void HandleWindowKeys()
     {
-        if (IsKeyPressed(KeyboardKey.Escape)) paused = !paused;
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
     }
 
@@ -122,7 +162,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (options.Replay) return;
         int w = GetScreenWidth(), h = GetScreenHeight();
-        if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) host.SetScreenSize(w, h);
+        if (w > 0 && h > 0 && (w != host.ScreenWidth || h != host.ScreenHeight)) host.SetScreenSize(w, h);
     }
 
     void Draw()
@@ -132,26 +172,16 @@ public sealed class DesktopHost : IDisposable
         BeginDrawing();
         scene.Draw(host, stats);
         ui.Draw(host, stats.Counters);
-        if (paused) DrawPauseOverlay();
         if (options.Notice?.Invoke() is { } notice) notices.Draw(notice, GetScreenWidth(), GetScreenHeight());
         if (options.ShowFps) DrawFps();
         Rlgl.DrawRenderBatchActive();
         stats.Lap(FramePhase.Ui);
+        // This frame's new sounds go to the device before the picture is shown and the frame waits for
+        // its turn, so they are heard with the picture rather than a frame's wait after it.
+        audio.Pump(host);
         EndDrawing();
         stats.Lap(FramePhase.Swap);
         drawTicks = Stopwatch.GetElapsedTime(start).Ticks;
-    }
-
-    void DrawPauseOverlay()
-    {
-        int w = GetScreenWidth(), h = GetScreenHeight();
-        DrawRectangle(0, 0, w, h, new Raylib_cs.Color(0, 0, 0, 140));
-        float size = MathF.Max(24f, h * 0.05f);
-        var label = text.Measure("Paused", size);
-        text.Draw("Paused", new Vector2((w - label.X) * 0.5f, (h - label.Y) * 0.5f), size, Raylib_cs.Color.White);
-        float small = size * 0.45f;
-        var hint = text.Measure("Esc to resume", small);
-        text.Draw("Esc to resume", new Vector2((w - hint.X) * 0.5f, (h + label.Y) * 0.5f + small), small, new Raylib_cs.Color(220, 220, 220, 255));
     }
 
     void DrawFps()
@@ -195,11 +225,15 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Closes the window and the audio device.</summary>
     public void Dispose()
     {
+        placement.Close();
         host.DrawFrame = null;
         audio.Dispose();
         scene.Dispose();
         text.Dispose();
         textures.Dispose();
+        // The native layer keeps its window flags across windows of one process: a window closed in
+        // full screen would open the next one thinking it is full screen.
+        if (IsWindowState(ConfigFlags.BorderlessWindowMode)) ToggleBorderlessWindowed();
         CloseWindow();
     }
 

@@ -40,11 +40,17 @@ internal sealed class LitShader : IDisposable
             vec3 l = -normalize(lightDir);
             float diffuse = max(dot(n, l), 0.0);
             float sky = 0.5 + 0.5 * n.y;                       // hemisphere: brighter facing up
-            vec3 v = normalize(eyePos - worldPos);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.25;
-            float specular = pow(max(dot(reflect(-l, n), v), 0.0), 24.0) * 0.25;
+            // Powers as products: the software rasterizer runs this for every pixel, and pow() costs it a log and an exp.
+            vec3 toEye = eyePos - worldPos;
+            float distance = length(toEye);
+            vec3 v = toEye / distance;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.25;
+            float s = max(dot(reflect(-l, n), v), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4;
+            float specular = s8 * s8 * s8 * 0.25;                // s^24
             vec3 lit = colDiffuse.rgb * (ambientColor * (0.55 + 0.45 * sky) + lightColor * diffuse) + lightColor * specular + rim;
-            float fog = 1.0 - exp(-fogDensity * length(eyePos - worldPos));
+            float fog = 1.0 - exp(-fogDensity * distance);
             finalColor = vec4(mix(lit, fogColor, clamp(fog, 0.0, 1.0)), colDiffuse.a);
         }
         """;
@@ -56,7 +62,7 @@ internal sealed class LitShader : IDisposable
         Shader = LoadShaderFromMemory(Vertex, Fragment);
         // Seen when the display went away under the window: the driver then compiles nothing.
         if (!IsShaderValid(Shader))
-            throw new InvalidOperationException("The 3D shader did not compile, so the GL context is unusable; the driver's message is in the log above.");
+            throw new WindowException("the 3D shader did not compile, so the GL context is unusable (the driver's message is above)");
         unsafe
         {
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");

@@ -1,22 +1,25 @@
 using System.Globalization;
 using System.Numerics;
 using BlastArena.Engine.Hosting;
+using BlastArena.Engine.Services;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Input;
 
 /// <summary>
 /// What a host hands a world, by frame number (<c>Clock.Frame</c>: 1 is the first step): pointer
 /// and finger events, and for a recorded script also each frame's real delta and the screen size.
 /// Played into a world in step 1 of each frame, or recorded from one. A down and an up may share
 /// a frame. While a script with recorded deltas plays, each of its frames runs the recorded delta,
-/// whatever the host passes to <c>World.Step</c>, so a replay runs the same game at any frame rate.
-/// Saved as text, one item per line: <c>frame kind finger x y</c> (kind: down, move or up),
+/// whatever the host passes to <c>WorldHost.Step</c>, so a replay runs the same game at any frame rate.
+/// Saved as text, one item per line: <c>frame kind finger x y</c> (kind: down, move, up, or back
+/// and focus-lost, the pause requests, whose finger and position are 0),
 /// <c>frame delta seconds count</c> (the same delta for count frames from frame on) and
 /// <c>frame screen width height</c> (the size from that frame on).
 /// </summary>
 public sealed class InputScript
 {
-    const string Header = "# blast-arena input: frame kind finger x y (screen pixels, bottom-left origin) | frame delta seconds count | frame screen width height";
+    const string Header = "# blast-arena input: frame kind finger x y (screen pixels, bottom-left origin; kind down, move, up, back, focus-lost) | frame delta seconds count | frame screen width height";
     /// <summary>Most frames a script holds: 4 hours at 60 frames a second. A replay plays every one of them.</summary>
     public const long MaxFrames = 4L * 60 * 60 * 60;
     /// <summary>Most events in one frame: ten fingers each going down, moving and lifting, twice over.</summary>
@@ -197,6 +200,10 @@ public sealed class InputScript
         public FrameEvents Move(Vector2 position, int finger = 0) => With(InputEventKind.Move, finger, position);
         /// <summary>The finger goes up at a screen point.</summary>
         public FrameEvents Up(Vector2 position, int finger = 0) => With(InputEventKind.Up, finger, position);
+        /// <summary>The back key is pressed (<see cref="PauseRequest.Back"/>).</summary>
+        public FrameEvents Back() => With(InputEventKind.Back, 0, Vector2.Zero);
+        /// <summary>The window loses the input focus (<see cref="PauseRequest.FocusLost"/>).</summary>
+        public FrameEvents FocusLost() => With(InputEventKind.FocusLost, 0, Vector2.Zero);
 
         FrameEvents With(InputEventKind kind, int finger, Vector2 position)
         {
@@ -225,7 +232,9 @@ public sealed class InputScript
     {
         InputEventKind.Down => "down",
         InputEventKind.Move => "move",
-        _ => "up",
+        InputEventKind.Up => "up",
+        InputEventKind.Back => "back",
+        _ => "focus-lost",
     };
 
     bool TryReadDelta(string[] parts, out string problem)
@@ -270,7 +279,9 @@ public sealed class InputScript
             case "down": kind = InputEventKind.Down; break;
             case "move": kind = InputEventKind.Move; break;
             case "up": kind = InputEventKind.Up; break;
-            default: problem = $"kind '{Recording.Shown(parts[1])}' is not down, move, up, delta or screen"; return false;
+            case "back": kind = InputEventKind.Back; break;
+            case "focus-lost": kind = InputEventKind.FocusLost; break;
+            default: problem = $"kind '{Recording.Shown(parts[1])}' is not down, move, up, back, focus-lost, delta or screen"; return false;
         }
         if (!int.TryParse(parts[2], NumberStyles.Integer, c, out int finger) || (uint)finger >= Fingers.MaxCount) { problem = $"finger '{Recording.Shown(parts[2])}' is not 0..{Fingers.MaxCount - 1}"; return false; }
         if (!float.TryParse(parts[3], Float, c, out float x) || !float.IsFinite(x)) { problem = $"x '{Recording.Shown(parts[3])}' is not a finite number"; return false; }

@@ -388,11 +388,12 @@ public class PlayerController : Component
         }
     }
 
-    // A release acted on: it throws a held bomb along the aim it had, or stops the player.
+    // A release acted on: it throws a held bomb along the aim it had, or stops the player. A release on
+    // the press point aims nowhere: the bomb stays in hand rather than dropping at the feet with no push.
     void Release()
     {
         isMove = false;
-        if (isBomb)
+        if (isBomb && releaseAim != Vector3.Zero)
         {
             isBomb = false;
             throwAim = releaseAim;

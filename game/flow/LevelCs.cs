@@ -163,7 +163,8 @@ public class LevelCs : Component
         return nearest;
     }
 
-    void DestroyHpBars()
+    /// <summary>Destroys the floating hit-point bars of the player and the listed enemies: they live on the HUD canvas, not in the level.</summary>
+    public void DestroyHpBars()
     {
         var player = PlayerController.Ins;
         if (player.hpBarUI.IsAlive()) Scene.Destroy(player.hpBarUI!);

@@ -1,6 +1,6 @@
 using BlastArena.Engine;
 
-/// <summary>Starts the music of the <see cref="SoundController"/> on its own object in the first frame: a track of its <c>lstBgm</c>, through <c>PlayMusic</c>, so the "Music" setting applies.</summary>
+/// <summary>Starts the music of the <see cref="SoundController"/> on its own object in the first frame, and again on request: a track of its <c>lstBgm</c>, through <c>PlayMusic</c>, so the "Music" setting applies.</summary>
 public sealed class MusicAtStart : Component
 {
     /// <summary>Position of the track in the controller's <c>lstBgm</c>.</summary>
@@ -11,7 +11,10 @@ public sealed class MusicAtStart : Component
     public bool loop = true;
 
     /// <inheritdoc/>
-    protected override void OnFirstFrame()
+    protected override void OnFirstFrame() => Play();
+
+    /// <summary>Starts the track from its beginning through <c>PlayMusic</c>, which reads the "Music" setting; the pause menu's Music switch calls it again.</summary>
+    public void Play()
     {
         var sound = Owner.Get<SoundController>();
         if ((uint)track < (uint)sound.lstBgm.Count) sound.PlayMusic(sound.lstBgm[track], volume, loop);

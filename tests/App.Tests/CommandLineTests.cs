@@ -13,6 +13,7 @@ public sealed class CommandLineTests
             new AppOptions { Level = 3, Seed = -7, DataDir = "/tmp/d", Hand = true, Marks = true, Fps = true, FpsReport = true } },
         { "--frames 30 --screenshot shot.png", new AppOptions { Frames = 30, Screenshot = "shot.png" } },
         { "--frames 30 --fixed-step", new AppOptions { Frames = 30, FixedStep = true } },
+        { "--window 960x540", new AppOptions { Window = (960, 540) } },
         { "--no-shadows --no-flash", new AppOptions { Touches = Touches.CameraShake } },
         { "--no-shake", new AppOptions { Touches = Touches.ContactShadows | Touches.HitFlash } },
         { "--record in.rec", new AppOptions { Record = "in.rec" } },
@@ -70,6 +71,11 @@ public sealed class CommandLineTests
     [InlineData("--replay a --scene Scenes/Test", "--scene: a replay plays the one it recorded")]
     [InlineData("--replay a --seed 4", "--seed: a replay plays the one it recorded")]
     [InlineData("--replay a --level 2", "--level: a replay plays the one it recorded")]
+    [InlineData("--window 960", "--window: '960' is not a size WxH, such as 540x960")]
+    [InlineData("--window 9x-5", "--window: '9x-5' is not a size WxH, such as 540x960")]
+    [InlineData("--window 100x100", "--window: 100x100 is outside 180x320 to 16384x16384")]
+    [InlineData("--headless --frames 3 --window 960x540", "--window: needs the window; drop --headless")]
+    [InlineData("--replay a --window 960x540", "--window: a replay plays the one it recorded")]
     [InlineData("--hash-every 0", "--hash-every: '0' is not a positive number of seconds")]
     [InlineData("--hash-every soon", "--hash-every: 'soon' is not a positive number of seconds")]
     [InlineData("--watch --headless --frames 9", "--watch: needs the window; drop --headless")]

@@ -111,6 +111,11 @@ sealed class GameSession : IDisposable
     /// <summary>The pointer goes up in the next frame.</summary>
     public void Up(Vector2 screen) => input.At(Clock.Frame + 1).Up(screen);
 
+    /// <summary>The back key (Escape) is pressed in the next frame.</summary>
+    public void Back() => input.At(Clock.Frame + 1).Back();
+    /// <summary>The window loses the input focus in the next frame.</summary>
+    public void FocusLost() => input.At(Clock.Frame + 1).FocusLost();
+
     /// <summary>Presses at the floor point <paramref name="from"/>, drags to <paramref name="to"/> over <paramref name="frames"/> frames and holds there.</summary>
     public void Drag(Vector3 from, Vector3 to, int frames = 10)
     {
