@@ -329,4 +329,36 @@ public class SlowTouchTests
         }
         Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) < 1.5f, $"pushed apart to {a.Transform.Position} and {b.Transform.Position}");
     }
+
+    /// <summary>
+    /// A character pressed into a wall that leans a hair off upright, found overlapping it at a slow approach:
+    /// the estimate of when they met reached seconds back, and its rebound and pull of gravity over that span
+    /// flung the character hundreds of units through the arena in one step (a player walking along a quay on
+    /// level 7, whose game then never ended).
+    /// </summary>
+    [Theory]
+    [InlineData(1e-3f, 0.5f)]
+    [InlineData(1e-4f, 0.05f)]
+    public void Character_PressedSlowlyIntoALeaningWall_StaysWhereItIs(float speed, float leanDegrees)
+    {
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        var wall = Scenes.StaticBox("Wall", new Vector3(0.3f, 1f, 0f), new Vector3(0.6f, 2f, 4f), tag: "Wall");
+        wall.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, leanDegrees * MathF.PI / 180f);
+        var start = new Vector3(-0.444f, 1.08f, 0f);   // 0.006 into the wall
+        var character = new SceneObject("Character") { Tag = "Player" };
+        character.Transform.Position = start;
+        var body = character.Add<Body>();
+        body.mass = 5f;
+        body.LockRotationX = body.LockRotationY = body.LockRotationZ = true;
+        var capsule = character.Add<CapsuleShape>();
+        capsule.radius = 0.45f;
+        capsule.height = 1.9f;
+        for (int step = 0; step < 20; step++)
+        {
+            body.Velocity = new Vector3(speed, 0f, 0f);
+            world.Steps(1);
+            Assert.True(Vector3.Distance(character.Transform.Position, start) < 0.1f, $"at {character.Transform.Position} after step {step}");
+        }
+    }
 }
