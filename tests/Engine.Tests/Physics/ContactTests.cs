@@ -286,6 +286,20 @@ public class ContactTests
 
 public class SlowTouchTests
 {
+    /// <summary>A standing character as the game's templates make one: an upright capsule of mass 5, turning locked.</summary>
+    static SceneObject Character(string name, float x)
+    {
+        var o = new SceneObject(name) { Tag = "Enemy" };
+        o.Transform.Position = new Vector3(x, 1.08f, 0f);
+        var body = o.Add<Body>();
+        body.mass = 5f;
+        body.LockRotationX = body.LockRotationY = body.LockRotationZ = true;
+        var capsule = o.Add<CapsuleShape>();
+        capsule.radius = 0.45f;
+        capsule.height = 1.9f;
+        return o;
+    }
+
     /// <summary>
     /// Two standing characters (upright capsules, turning locked) found overlapping as their contact begins, one
     /// drifting into the other at a speed too slow to time: the straight-line estimate of when they met overflowed
@@ -300,18 +314,6 @@ public class SlowTouchTests
     {
         using var world = Scenes.NewWorld();
         Scenes.Floor();
-        SceneObject Character(string name, float x)
-        {
-            var o = new SceneObject(name) { Tag = "Enemy" };
-            o.Transform.Position = new Vector3(x, 1.08f, 0f);
-            var body = o.Add<Body>();
-            body.mass = 5f;
-            body.LockRotationX = body.LockRotationY = body.LockRotationZ = true;
-            var capsule = o.Add<CapsuleShape>();
-            capsule.radius = 0.45f;
-            capsule.height = 1.9f;
-            return o;
-        }
         // 0.006 into each other, as two enemies walking at one spawn point were found.
         var a = Character("A", -0.447f);
         var b = Character("B", 0.447f);
@@ -345,15 +347,9 @@ public class SlowTouchTests
         Scenes.Floor();
         var wall = Scenes.StaticBox("Wall", new Vector3(0.3f, 1f, 0f), new Vector3(0.6f, 2f, 4f), tag: "Wall");
         wall.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, leanDegrees * MathF.PI / 180f);
-        var start = new Vector3(-0.444f, 1.08f, 0f);   // 0.006 into the wall
-        var character = new SceneObject("Character") { Tag = "Player" };
-        character.Transform.Position = start;
-        var body = character.Add<Body>();
-        body.mass = 5f;
-        body.LockRotationX = body.LockRotationY = body.LockRotationZ = true;
-        var capsule = character.Add<CapsuleShape>();
-        capsule.radius = 0.45f;
-        capsule.height = 1.9f;
+        var character = Character("Character", -0.444f);   // 0.006 into the wall
+        var start = character.Transform.Position;
+        var body = character.Get<Body>();
         for (int step = 0; step < 20; step++)
         {
             body.Velocity = new Vector3(speed, 0f, 0f);
