@@ -34,6 +34,12 @@ internal static class Impact
     const float LevelTolerance = 0.01f;
 
     /// <summary>
+    /// Seconds: the longest ago a pair found overlapping can have met. The library finds a touch a step late,
+    /// and a landing under gravity, which a straight line times late, up to about four steps of 1/60 s back.
+    /// </summary>
+    const float LongestTimedOverlap = 0.1f;
+
+    /// <summary>
     /// After a library step in which the pair had a contact: false while its shapes are apart and did not
     /// meet in the step (a contact predicted ahead of them). Otherwise they touch: the impact is settled, and
     /// <paramref name="entry"/> holds the point, the normal from A toward B, and A's velocity minus B's as the
@@ -62,6 +68,10 @@ internal static class Impact
         // (negative: it found them already overlapping, a step after they met).
         float startGap = gap - parting * dt;
         float sinceImpact = approach > 0f ? dt - startGap / approach : 0f;   // at the step's end, straight-line estimate
+        // An estimate further back than a touch can be late is an approach too slow to time, up to infinity: the
+        // pair rests against each other. Timed, its rebound and gravity over that span would fling both bodies
+        // hundreds of units apart, or fill them with NaN.
+        if (!(sinceImpact <= LongestTimedOverlap)) sinceImpact = 0f;
         bool met = sinceImpact > 0f && (pushed || gap <= touchGap);
         if (!met && gap > touchGap) return false;
         entry = PhysicsEvent.Collision(a, b, (r1.Position + c.RelativePosition1).ToV(), n.ToV(), (StartVelocity(r1) - StartVelocity(r2)).ToV());

@@ -11,17 +11,20 @@
 /// <param name="FingerSpeed">Screen heights per second the finger travels, on the glass and in the air between a lift and the next press; infinite: it jumps.</param>
 /// <param name="DodgeChance">Share of live bombs, blasts and enemies carrying a bomb that it notices and runs from, each decided once, at first sight.</param>
 /// <param name="ThrowReach">Farthest distance to an enemy, in units, from which it throws; it closes in from farther.</param>
-public sealed record AutoPlayProfile(string Name, float LookSeconds, float ReactionSeconds, float AimErrorDegrees, float FingerSpeed, float DodgeChance, float ThrowReach)
+/// <param name="SettleSeconds">Real seconds it takes in its own pickup or throw before it looks again: meanwhile the finger keeps its course.</param>
+public sealed record AutoPlayProfile(string Name, float LookSeconds, float ReactionSeconds, float AimErrorDegrees, float FingerSpeed, float DodgeChance, float ThrowReach, float SettleSeconds)
 {
     /// <summary>Looks five times a second, sees every threat at once, throws from 5 units and misses by up to 10°, and moves its finger instantly.</summary>
-    public static readonly AutoPlayProfile Expert = new("expert", 0.2f, 0f, 10f, float.PositiveInfinity, 1f, 5f);
+    public static readonly AutoPlayProfile Expert = new("expert", 0.2f, 0f, 10f, float.PositiveInfinity, 1f, 5f, 0f);
 
     /// <summary>
-    /// A person on a first try, calibrated on level 1 to 3 against a new player's games: looks about twice a second,
-    /// sees a bomb or an enemy about to throw 0.4 s after it appeared and misses one in five, throws from as far as
-    /// 6.5 units and misses its aim by up to 50°, and drags at 0.7 screen heights a second.
+    /// A person new to the game, calibrated over 80 seeds of the first three levels as they first were against a new
+    /// player's games there (level 1 won in about 90 s, levels 2 and 3 in two to three minutes): looks about once
+    /// in 0.7 s and takes in its own pickups and throws for 0.9 s, sees a bomb or an enemy about to throw 0.55 s
+    /// after it appeared and misses a third of them, throws from as far as 7.5 units and misses its aim by up to
+    /// 50°, and drags at 0.4 screen heights a second.
     /// </summary>
-    public static readonly AutoPlayProfile Novice = new("novice", 0.4f, 0.4f, 50f, 0.7f, 0.8f, 6.5f);
+    public static readonly AutoPlayProfile Novice = new("novice", 0.7f, 0.55f, 50f, 0.4f, 0.65f, 7.5f, 0.9f);
 
     /// <summary>Every profile, weakest first: the order of the reports.</summary>
     public static readonly IReadOnlyList<AutoPlayProfile> All = [Novice, Expert];

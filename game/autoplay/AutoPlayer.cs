@@ -51,7 +51,7 @@ public sealed class AutoPlayer
     // after seven weeks, where a look every fifth of a second came every frame and a level's seconds were rounded.
     double startedAt, nextLook, progressSince, detourUntil, pressAt = double.NaN;
     float resultShown, detourSide = 1f;
-    bool down, releaseNext, throwArmed;
+    bool down, releaseNext, throwArmed, held;
     // Where the finger is (on the glass while down, above it while lifted) and where it is travelling to; while
     // lifted, the way it will be drawn from the next press.
     Vector2 finger, fingerGoal;
@@ -109,6 +109,12 @@ public sealed class AutoPlayer
         // While a grab, a throw or a hit plays, the game ignores the finger: it waits where it is.
         if (!player.canMove) return;
         var at = Floor(player.Transform.Position);
+        // A bomb just taken or just thrown: a person takes that in before deciding anew.
+        if (player.isBomb != held)
+        {
+            held = player.isBomb;
+            nextLook = Math.Max(nextLook, now + profile.SettleSeconds);
+        }
         if (!down)
         {
             // The finger travels through the air to the player before it presses there; meanwhile the level is

@@ -17,8 +17,9 @@ public sealed class LevelWatch
     const float HitSeconds = 0.3f, HitReach = 2.5f;
     // A bomb appears at the hand it leaves and moves a frame's flight, under a tenth of a unit, before it is seen.
     const float HandReach = 0.5f;
-    // Real seconds an object must stay over a wall to be lying on it rather than flying over it.
-    const float OnWallSeconds = 1f;
+    // Real seconds an object must stay over a wall, and how slow (units per second), to be lying on it rather than
+    // flying or bouncing over it: a bomb thrown onto a wide pillar can bounce on its top for more than a second.
+    const float OnWallSeconds = 1f, OnWallSpeed = 0.5f;
 
     readonly List<BombCs> bombs = new(16);
     readonly List<Body> bodies = new(64);
@@ -153,7 +154,7 @@ public sealed class LevelWatch
             if (escaped.Contains(id)) continue;
             var at = owner.Transform.Position;
             bool gone = !arena!.Holds(at);
-            if (!gone && arena.OnAWall(at))
+            if (!gone && arena.OnAWall(at) && bodies[i].Velocity.LengthSquared() < OnWallSpeed * OnWallSpeed)
             {
                 if (!overAWallSince.TryGetValue(id, out double since)) overAWallSince[id] = since = real;
                 gone = real - since >= OnWallSeconds;

@@ -96,16 +96,19 @@ internal static class Combatant
         ShowLimb(handLeft, r >= HandRatio);
     }
 
+    /// <summary>Units a released bomb keeps from a wall its hand reached into: more than the bomb's radius (0.16).</summary>
+    public const float WallClearance = 0.2f;
+
     /// <summary>
-    /// Clones <paramref name="bombPf"/> into the level, moves it to the hand marker, activates it, marks
-    /// its side and damage, and adds one push <paramref name="force"/> to its body.
+    /// Clones <paramref name="bombPf"/> into the level, moves it to the hand marker (see <see cref="ReleasePoint"/>),
+    /// activates it, marks its side and damage, and adds one push <paramref name="force"/> to its body.
     /// </summary>
-    public static BombCs ReleaseBomb(Template bombPf, SceneObject posBomb, bool isPlayer, float dmg, Vector3 force)
+    public static BombCs ReleaseBomb(Template bombPf, SceneObject posBomb, Vector3 body, bool isPlayer, float dmg, Vector3 force)
     {
         // Under the level's root, not at the top of the scene: a bomb still flying when the next level loads
         // goes with its level instead of exploding in the new one.
         var clone = Scene.Instantiate(bombPf, LevelCs.Ins.Transform);
-        clone.Transform.Position = posBomb.Transform.Position;
+        clone.Transform.Position = ReleasePoint(body, posBomb.Transform.Position);
         clone.SetActive(true);
         var bomb = clone.Get<BombCs>();
         bomb.isPlayer = isPlayer;
@@ -115,12 +118,27 @@ internal static class Combatant
     }
 
     /// <summary>
+    /// Where a bomb leaves a hand at <paramref name="hand"/> of a combatant whose middle is at <paramref name="body"/>:
+    /// the hand, unless the arm reaches into or past a wall, an obstacle or the floor, then this side of it,
+    /// <see cref="WallClearance"/> away. A throw swings the hand out almost two units in front of an enemy facing the
+    /// wall it stands at, and below the floor's top for one that crawls; a bomb made there lies outside the arena.
+    /// </summary>
+    public static Vector3 ReleasePoint(Vector3 body, Vector3 hand)
+    {
+        var reach = hand - body;
+        float length = reach.Length();
+        if (length <= Coincident) return hand;
+        if (!Physics.Raycast(new Ray(body, reach), length + WallClearance, Content.Layers.Mask("Default", "Ground"), out var hit)) return hand;
+        return body + reach / length * MathF.Max(0f, hit.Distance - WallClearance);
+    }
+
+    /// <summary>
     /// Drops the bomb that <paramref name="dropper"/> held when it was hit: released with a sideways drop push,
     /// and never hurting the one that dropped it. It appears inside the dropper's own trigger, and a blast's
     /// damage would otherwise come twice, at once or when the bomb goes off at its feet.
     /// </summary>
     public static void DropBomb(Component dropper, Template bombPf, SceneObject posBomb, bool isPlayer, float dmg) =>
-        ReleaseBomb(bombPf, posBomb, isPlayer, dmg, DropPush()).DroppedBy = dropper;
+        ReleaseBomb(bombPf, posBomb, dropper.Transform.Position, isPlayer, dmg, DropPush()).DroppedBy = dropper;
 
     /// <summary>A sideways drop push: x, then z, each uniform in [−100, 100].</summary>
     public static Vector3 DropPush()

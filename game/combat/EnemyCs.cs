@@ -257,7 +257,7 @@ public class EnemyCs : Component
         yield return wait03;
         posBomb!.SetActive(false);
         var d = Combatant.Direction(Transform.Position, PlayerController.Ins.Transform.Position);
-        Combatant.ReleaseBomb(bombPf!, posBomb, false, atk, d * Combatant.ThrowForce);
+        Combatant.ReleaseBomb(bombPf!, posBomb, Transform.Position, false, atk, d * Combatant.ThrowForce);
         isBomb = false;
         yield return wait03;
         canMove = true;

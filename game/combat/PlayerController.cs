@@ -291,7 +291,7 @@ public class PlayerController : Component
         anim!.Play("Atk");
         yield return wait03;
         posBomb!.SetActive(false);
-        Combatant.ReleaseBomb(bombPf!, posBomb, true, atk, throwAim * Combatant.ThrowForce);
+        Combatant.ReleaseBomb(bombPf!, posBomb, Transform.Position, true, atk, throwAim * Combatant.ThrowForce);
         throwAim = Vector3.Zero;
         cube2!.Transform.Position = cube1!.Transform.Position;
         Unlock();

@@ -73,7 +73,7 @@ public class BombTests
         float angle = MathF.PI / 4f + direction * MathF.PI;
         var along = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
 
-        Combatant.ReleaseBomb(player.bombPf!, player.posBomb!, true, player.atk, along * force);
+        Combatant.ReleaseBomb(player.bombPf!, player.posBomb!, player.Transform.Position, true, player.atk, along * force);
         var bomb = Assert.Single(Scene.FindAll<BombCs>());
         var log = bomb.Owner.Add<ContactLog>();
         float thrown = Clock.Time;

@@ -201,6 +201,65 @@ public class EnemyTests
         Assert.True(enemy.canMove);
     }
 
+    /// <summary>
+    /// An enemy that has just picked up a bomb facing the wall it stands at, with the player behind it: its throw
+    /// swings the hand out almost two units in front of it, over the wall. The bomb must appear on this side.
+    /// </summary>
+    [Theory]
+    [InlineData(1f, true)]     // facing the east wall: the hand reaches over it
+    [InlineData(-1f, false)]   // facing the arena: the hand is where the bomb appears
+    public void Enemy_ThrowingFacingTheWallItStandsAt_ReleasesTheBombInsideTheArena(float facing, bool handOverTheWall)
+    {
+        using var game = GameSession.Started();
+        HoldPlayer(game);
+        var enemy = Calm(game.Level.lstEnemy[0]);
+        enemy.isBomb = true;
+        enemy.body!.Velocity = Vector3.Zero;
+        // Level 1's east wall: its inner face at x = 5.
+        enemy.Transform.Position = new Vector3(4.5f, 1.08f, 0f);
+        enemy.anim!.Transform.Rotation = Motion.LookRotation(new Vector3(facing, 0f, 0f));
+        game.Player.Transform.Position = new Vector3(2.5f, 1.08f, -1f);
+        Vector3 hand = default;
+
+        Assert.True(game.StepUntil(() => { hand = enemy.posBomb!.Transform.Position; return Scene.FindAll<BombCs>().Count > 0; }, 60));
+
+        var bomb = Scene.FindAll<BombCs>()[0].Transform.Position;
+        Assert.Equal(handOverTheWall, hand.X > 5f);
+        // The bomb (radius 0.16) clear of the wall's face.
+        Assert.True(bomb.X + 0.16f < 5f, $"the bomb appeared at {bomb}, the hand at {hand}");
+        if (!handOverTheWall) Assert.True(Vector3.Distance(hand, bomb) < 0.2f, $"the bomb appeared at {bomb}, away from the hand at {hand}");
+    }
+
+    /// <summary>
+    /// Where a released bomb appears, on level 1 (east wall's inner face at x = 5, floor's top at 0, Box2 at
+    /// (2.6, 0.5, -3.2)), from a combatant's middle at 1.08 up: at the hand, or this side of a wall or the floor the
+    /// arm reached into. A crawling grey champion swings its hand half a unit under the floor, and a bomb it dropped
+    /// there fell out of the arena.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 1.2f, 0.6f, 0f, false)]       // open floor: at the hand
+    [InlineData(4.5f, 0f, 5.55f, 0.6f, 0f, true)]     // over the east wall
+    [InlineData(4.6f, 0f, 6.5f, 1.4f, 0.5f, true)]    // beyond the wall, up and along it
+    [InlineData(0f, 0f, 1.4f, -0.6f, 0f, true)]       // under the floor
+    [InlineData(1.5f, -3.2f, 2.4f, 0.6f, -3.2f, false)] // into a crate: a crate is not a wall, the bomb meets it and goes off
+    public void ReleasePoint_ThisSideOfTheWallOrFloorTheArmReachedInto(float bodyX, float bodyZ, float handX, float handY, float handZ, bool pulledBack)
+    {
+        using var game = GameSession.Started();
+        var body = new Vector3(bodyX, 1.08f, bodyZ);
+        var hand = new Vector3(handX, handY, handZ);
+
+        var at = Combatant.ReleasePoint(body, hand);
+
+        if (!pulledBack)
+        {
+            Assert.Equal(hand, at);
+            return;
+        }
+        // On the segment from the middle to the hand, with the bomb (radius 0.16) clear of the wall and above the floor.
+        Assert.True(Vector3.Distance(body, at) + Vector3.Distance(at, hand) - Vector3.Distance(body, hand) < 1e-3f, $"{at} is off the arm");
+        Assert.True(at.X + 0.16f < 5f && at.Y > 0.1f, $"the bomb appears at {at}");
+    }
+
     [Theory]
     [InlineData(false, false)]
     [InlineData(true, true)]

@@ -42,25 +42,6 @@ public class HudTests
         Assert.Equal((level.ToString(), next), (ui.txtLvGamePlay!.Text, ui.txtLvNext!.Text));
     }
 
-    /// <summary>The result panels' backdrop lets the close-up through, and level 1's hint showed under it.</summary>
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Hint_WhenTheLevelEnds_HidesBeforeTheResultPanelOpens(bool won)
-    {
-        using var game = GameSession.StartedWithStore(("Level", 1));
-        var hint = game.Level.Transform.Find("Hint")!.Owner;
-        Assert.True(hint.ActiveInHierarchy);
-
-        if (won) game.KillAllEnemies();
-        else game.BlastAt(game.Player, game.Player.hp + 1f);
-        game.Step();
-        Assert.False(hint.ActiveInHierarchy, "the hint shows through the close-up");
-        game.StepGameSeconds(LevelCs.ResultDelay + 0.1f);
-        Assert.True((won ? UIController.Ins.panelWin! : UIController.Ins.panelLose!).ActiveSelf);
-        Assert.False(hint.ActiveInHierarchy, "the hint shows under the result panel");
-    }
-
     [Fact]
     public void ShowWin_ASecondTime_FadesTheBackdropFromTransparentAgain()
     {

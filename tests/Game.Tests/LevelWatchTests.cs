@@ -77,11 +77,12 @@ public class LevelWatchTests
     }
 
     [Theory]
-    [InlineData(0f, 0.5f, 4f, false)]     // on the floor
-    [InlineData(7.5f, 0.5f, 0f, true)]    // beyond the east wall
-    [InlineData(0f, -4f, 0f, true)]       // under the floor
-    [InlineData(5.3f, 61f, 0f, true)]     // lying on the east wall's unseen collider, 60 units up
-    public void Watch_ABoxPutSomewhere_HasLeftTheArenaOrNot(float x, float y, float z, bool escaped)
+    [InlineData(0f, 0.5f, 4f, 0f, false)]     // on the floor
+    [InlineData(7.5f, 0.5f, 0f, 0f, true)]    // beyond the east wall
+    [InlineData(0f, -4f, 0f, 0f, true)]       // under the floor
+    [InlineData(5.3f, 61f, 0f, 0f, true)]     // lying on the east wall's unseen collider, 60 units up
+    [InlineData(5.3f, 62f, -4f, 2f, false)]   // flying along over the east wall for the two seconds: never lying on it
+    public void Watch_ABoxPutSomewhere_HasLeftTheArenaOrNot(float x, float y, float z, float along, bool escaped)
     {
         using var game = GameSession.Started();
         var watch = new LevelWatch();
@@ -89,6 +90,12 @@ public class LevelWatchTests
         var box = game.Level.Transform.Find("Boxes/Box1")!;
 
         box.Position = new Vector3(x, y, z);
+        if (along > 0f)
+        {
+            var body = box.Owner.Get<Body>();
+            body.useGravity = false;
+            body.Velocity = new Vector3(0f, 0f, along);
+        }
         Observe(game, watch, 2f);
 
         Assert.Equal(escaped ? 1 : 0, watch.Escapes.Count);

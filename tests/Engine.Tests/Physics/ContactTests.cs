@@ -283,3 +283,78 @@ public class ContactTests
         protected internal override void OnPhysicsStep() => Scene.Destroy(Owner);
     }
 }
+
+public class SlowTouchTests
+{
+    /// <summary>A standing character as the game's templates make one: an upright capsule of mass 5, turning locked.</summary>
+    static SceneObject Character(string name, float x)
+    {
+        var o = new SceneObject(name) { Tag = "Enemy" };
+        o.Transform.Position = new Vector3(x, 1.08f, 0f);
+        var body = o.Add<Body>();
+        body.mass = 5f;
+        body.LockRotationX = body.LockRotationY = body.LockRotationZ = true;
+        var capsule = o.Add<CapsuleShape>();
+        capsule.radius = 0.45f;
+        capsule.height = 1.9f;
+        return o;
+    }
+
+    /// <summary>
+    /// Two standing characters (upright capsules, turning locked) found overlapping as their contact begins, one
+    /// drifting into the other at a speed too slow to time: the straight-line estimate of when they met overflowed
+    /// to infinity, and infinity times no pull of gravity put NaN into both bodies, which crashed the next step.
+    /// </summary>
+    [Theory]
+    [InlineData(1.1e-44f)]
+    [InlineData(1e-40f)]
+    [InlineData(1e-30f)]
+    [InlineData(1e-9f)]
+    public void Characters_MeetingAlreadyOverlapped_AtAnAlmostZeroApproach_StayFiniteAndInPlace(float speed)
+    {
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        // 0.006 into each other, as two enemies walking at one spawn point were found.
+        var a = Character("A", -0.447f);
+        var b = Character("B", 0.447f);
+        for (int step = 0; step < 10; step++)
+        {
+            // Each walks every step, as an enemy's physics step sets its velocity: A barely toward B, level.
+            a.Get<Body>().Velocity = new Vector3(speed, 0f, 0f);
+            b.Get<Body>().Velocity = Vector3.Zero;
+            world.Steps(1);
+            foreach (var o in new[] { a, b })
+            {
+                var p = o.Transform.Position;
+                Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"{o.Name} at {p} after step {step}");
+            }
+        }
+        Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) < 1.5f, $"pushed apart to {a.Transform.Position} and {b.Transform.Position}");
+    }
+
+    /// <summary>
+    /// A character pressed into a wall that leans a hair off upright, found overlapping it at a slow approach:
+    /// the estimate of when they met reached seconds back, and its rebound and pull of gravity over that span
+    /// flung the character hundreds of units through the arena in one step (a player walking along a quay on
+    /// level 7, whose game then never ended).
+    /// </summary>
+    [Theory]
+    [InlineData(1e-3f, 0.5f)]
+    [InlineData(1e-4f, 0.05f)]
+    public void Character_PressedSlowlyIntoALeaningWall_StaysWhereItIs(float speed, float leanDegrees)
+    {
+        using var world = Scenes.NewWorld();
+        Scenes.Floor();
+        var wall = Scenes.StaticBox("Wall", new Vector3(0.3f, 1f, 0f), new Vector3(0.6f, 2f, 4f), tag: "Wall");
+        wall.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, leanDegrees * MathF.PI / 180f);
+        var character = Character("Character", -0.444f);   // 0.006 into the wall
+        var start = character.Transform.Position;
+        var body = character.Get<Body>();
+        for (int step = 0; step < 20; step++)
+        {
+            body.Velocity = new Vector3(speed, 0f, 0f);
+            world.Steps(1);
+            Assert.True(Vector3.Distance(character.Transform.Position, start) < 0.1f, $"at {character.Transform.Position} after step {step}");
+        }
+    }
+}
