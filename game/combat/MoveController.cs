@@ -3,8 +3,9 @@ using BlastArena.Engine;
 /// <summary>Holds the two drag markers of the main scene, which every newly enabled player takes over.</summary>
 public class MoveController : Component
 {
-    /// <summary>The live marker holder.</summary>
-    public static MoveController Ins = null!;
+    static readonly WorldLocal<MoveController> ins = new();
+    /// <summary>The live marker holder of the current world, set when it is created.</summary>
+    public static MoveController Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>The anchor marker.</summary>
     public SceneObject? cube1;

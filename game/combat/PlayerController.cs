@@ -17,8 +17,9 @@ public class PlayerController : Component
 
     static readonly WaitSeconds wait03 = new(0.3f), wait02 = new(0.2f), wait1 = new(1f);
 
-    /// <summary>The live player.</summary>
-    public static PlayerController Ins = null!;
+    static readonly WorldLocal<PlayerController> ins = new();
+    /// <summary>The live player of the current world, set when it is created.</summary>
+    public static PlayerController Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>The anchor marker; replaced by the holder's when the player is enabled.</summary>
     public SceneObject? cube1;

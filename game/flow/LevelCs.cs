@@ -15,8 +15,9 @@ public class LevelCs : Component
     /// <summary>Smallest and largest world scale of a combatant on any axis: at 0 its colliders leave the physics and nothing can touch it.</summary>
     public const float MinScale = 0.1f, MaxScale = 10f;
 
-    /// <summary>The live level controller.</summary>
-    public static LevelCs Ins = null!;
+    static readonly WorldLocal<LevelCs> ins = new();
+    /// <summary>The live level controller of the current world, set when it is created.</summary>
+    public static LevelCs Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>The level's spawn points, scanned first to last.</summary>
     public List<PosSpawn> lstPosSpawn = [];

@@ -8,8 +8,10 @@ using BlastArena.Engine;
 /// </summary>
 public static class Drawing
 {
-    /// <summary>The texture of every line: made at the first line, and again whenever it has been destroyed.</summary>
-    public static Texture? lineTex;
+    static readonly WorldLocal<Texture?> line = new();
+
+    /// <summary>The texture of every line in the current world: made at the first line, and again whenever it has been destroyed.</summary>
+    public static Texture? lineTex { get => line.Value; set => line.Value = value; }
 
     /// <summary>A line from <paramref name="pointA"/> to <paramref name="pointB"/> in <paramref name="color"/>, <paramref name="width"/> pixels thick.</summary>
     public static void DrawLine(Vector2 pointA, Vector2 pointB, Color color, float width)

@@ -3,8 +3,9 @@ using BlastArena.Engine;
 /// <summary>The scene's registry of particle-effect templates that the level, the combatants and the bombs play.</summary>
 public class EffectManager : Component
 {
-    /// <summary>The live registry.</summary>
-    public static EffectManager Ins = null!;
+    static readonly WorldLocal<EffectManager> ins = new();
+    /// <summary>The live registry of the current world, set when it is created.</summary>
+    public static EffectManager Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>Explosion.</summary>
     public Template? effBombPf;

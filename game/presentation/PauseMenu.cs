@@ -8,8 +8,9 @@ using BlastArena.Engine;
 /// </summary>
 public sealed class PauseMenu : Component
 {
-    /// <summary>The live pause menu.</summary>
-    public static PauseMenu Ins = null!;
+    static readonly WorldLocal<PauseMenu> ins = new();
+    /// <summary>The live pause menu of the current world, set when it is created.</summary>
+    public static PauseMenu Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>The menu panel; inactive during play.</summary>
     public SceneObject? panelPause;

@@ -11,8 +11,9 @@ public class UIController : Component
     /// <summary>Enemy kinds that have an icon picture: 1 red, 2 violet, 3 yellow, 4 grey.</summary>
     public const int IconKinds = 4;
 
-    /// <summary>The live HUD.</summary>
-    public static UIController Ins = null!;
+    static readonly WorldLocal<UIController> ins = new();
+    /// <summary>The live HUD of the current world, set when it is created.</summary>
+    public static UIController Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>Shows the current level number during play.</summary>
     public UiText? txtLvGamePlay;

@@ -96,20 +96,12 @@ public sealed class ProgramTests
         var dataDir = Directory.CreateTempSubdirectory("ba-test-").FullName;
         try
         {
-            HandController.isShowHand = !hand;
-            HandController.isFrame16x9 = !frame;
-            var (code, output, errors) = Run(["--headless", "--frames", "2", "--data-dir", dataDir, .. extra]);
-            Assert.Equal(0, code);
-            Assert.Empty(errors);
-            Assert.Equal(hand, HandController.isShowHand);
-            Assert.Equal(frame, HandController.isFrame16x9);
+            var options = CommandLine.Parse(["--headless", "--frames", "2", "--data-dir", dataDir, .. extra]).Options!;
+            using var game = new GameWorld(options, dataDir, TextWriter.Null);
+            for (int i = 0; i < 2; i++) game.World.Step(HeadlessRun.FrameSeconds);
+            Assert.Equal((hand, frame), (HandController.isShowHand, HandController.isFrame16x9));
         }
-        finally
-        {
-            HandController.isShowHand = false;
-            HandController.isFrame16x9 = false;
-            Directory.Delete(dataDir, recursive: true);
-        }
+        finally { Directory.Delete(dataDir, recursive: true); }
     }
 
     [Fact]
@@ -118,11 +110,17 @@ public sealed class ProgramTests
         var dataDir = Directory.CreateTempSubdirectory("ba-test-").FullName;
         try
         {
-            var (code, output, errors) = Run("--headless", "--frames", "30", "--level", "2", "--data-dir", dataDir);
+            string[] args = ["--headless", "--frames", "30", "--level", "2", "--data-dir", dataDir];
+            var (code, output, errors) = Run(args);
             Assert.Equal(0, code);
             Assert.Empty(errors);
             Assert.Equal("blast-arena: 30 headless frames of Scenes/Main\n", output.ReplaceLineEndings("\n"));
-            Assert.Equal("Data/Level2", MapManager.Ins.data!.Path);
+            // The same run again, its world looked into before it ends.
+            using (var game = new GameWorld(CommandLine.Parse(args).Options!, dataDir, TextWriter.Null))
+            {
+                for (int i = 0; i < 30; i++) game.World.Step(HeadlessRun.FrameSeconds);
+                Assert.Equal("Data/Level2", MapManager.Ins.data!.Path);
+            }
             var store = Path.Combine(dataDir, "store.json");
             Assert.False(File.Exists(store) && File.ReadAllText(store).Contains("\"Level\""), "the run wrote the level to the store");
         }

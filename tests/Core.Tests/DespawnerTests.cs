@@ -17,7 +17,6 @@ public sealed class LifeProbe : Component
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public sealed class DespawnerTests : IDisposable
 {
     const float Endless = float.PositiveInfinity;

@@ -37,7 +37,6 @@ public sealed class SelfReturn : Component, IFastPoolItem
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public sealed class PoolTests : IDisposable
 {
     readonly TestWorld w = new();

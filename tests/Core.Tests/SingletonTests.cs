@@ -31,7 +31,6 @@ public sealed class KeptRecordSingleton : SerializedSingleton<KeptRecordSingleto
     protected override void Init() => inits++;
 }
 
-[Collection(StaticStateCollection.Name)]
 public sealed class SingletonTests : IDisposable
 {
     readonly TestWorld w = new();

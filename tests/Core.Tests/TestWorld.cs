@@ -35,10 +35,3 @@ sealed class TestWorld : IDisposable
 
     public void Dispose() => World.Dispose();
 }
-
-/// <summary>Tests that touch class-wide instances (singletons, the pool manager) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StaticStateCollection
-{
-    public const string Name = "Class-wide state";
-}

@@ -45,7 +45,6 @@ public sealed class FrameWitness : Component
     protected internal override void OnFrame() => journal?.Add("frame hook");
 }
 
-[Collection(StaticStateCollection.Name)]
 public sealed class TickManagerTests : IDisposable
 {
     readonly TestWorld w = new();

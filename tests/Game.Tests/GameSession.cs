@@ -39,7 +39,6 @@ sealed class GameSession : IDisposable
     {
         this.ownsDataDir = ownsDataDir || dataDir == null;
         this.seed = seed;
-        Hand.HandControllerTests.ResetSettings();
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ba-game-").FullName;
         World = new World(new WorldSettings { ContentRoot = contentRoot ?? ContentRoot, DataDir = DataDir, Seed = seed, LogSinks = [Log] });
         input.PlayOn(World);
@@ -250,11 +249,4 @@ sealed class GameSession : IDisposable
         World.Dispose();
         if (ownsDataDir) Directory.Delete(DataDir, recursive: true);
     }
-}
-
-/// <summary>Game tests share the class-wide <c>Ins</c> fields, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameCollection
-{
-    public const string Name = "Game";
 }

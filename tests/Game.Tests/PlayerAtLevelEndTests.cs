@@ -1,6 +1,5 @@
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class PlayerAtLevelEndTests
 {
     public enum During { ThrowWindingUp, HitReaction, BlastAfter, EnemyBombAfter, BombItemAfter }

@@ -2,7 +2,6 @@ using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Game.Tests.Hand;
 
-[Collection(GameCollection.Name)]
 public sealed class DrawingTests : IDisposable
 {
     static readonly Color Green = new(0f, 1f, 0f, 1f);

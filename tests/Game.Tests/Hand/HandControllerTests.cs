@@ -3,7 +3,6 @@ using BlastArena.Engine.Hosting;
 namespace BlastArena.Game.Tests.Hand;
 
 /// <summary>The overlay of the real content, on the default 540 × 960 screen, driven by scripted fingers.</summary>
-[Collection(GameCollection.Name)]
 public sealed class HandControllerTests : IDisposable
 {
     const float Frame = 1f / 60f;
@@ -16,7 +15,6 @@ public sealed class HandControllerTests : IDisposable
 
     public HandControllerTests()
     {
-        ResetSettings();
         world = new World(new WorldSettings { LogSinks = [log], Seed = 1, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
         var overlay = Scene.Instantiate(Content.Load<Template>("Templates/HandOverlay"));
         hand = overlay.Get<HandController>();
@@ -24,24 +22,7 @@ public sealed class HandControllerTests : IDisposable
         picture = overlay.Transform.Find("Hand/Finger")!.Owner.Get<UiImage>();
     }
 
-    public void Dispose()
-    {
-        world.Dispose();
-        ResetSettings();
-    }
-
-    /// <summary>The overlay's class-wide settings outlive a world: every test world starts from the values a fresh process has.</summary>
-    internal static void ResetSettings()
-    {
-        HandController.isShowHand = false;
-        HandController.isHandShadow = false;
-        HandController.isHandFollowMouse = false;
-        HandController.handOffset = Vector2.Zero;
-        HandController.handRotation = 0f;
-        HandController.isFrame16x9 = false;
-        HandController.frameSize = new Vector2Int(9, 16);
-        HandController.handTypeIndex = 1;
-    }
+    public void Dispose() => world.Dispose();
 
     static Sprite Up(int style) => Content.Load<Sprite>($"Sprites/Hand/FingerUp{style}");
     static Sprite Down(int style) => Content.Load<Sprite>($"Sprites/Hand/FingerDown{style}");
