@@ -57,7 +57,7 @@ public sealed class GameWorld : IDisposable
             try
             {
                 RefuseUnplayable(options.Scene);
-                Engine.Scene.Load(options.Scene);
+                Engine.Scenes.Scene.Load(options.Scene);
             }
             // Under --watch the window opens on the errors, and the live reload loads the scene once a save mends them.
             catch (ContentException) when (options.Watch) { SceneMissing = true; }

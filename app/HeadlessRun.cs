@@ -27,7 +27,7 @@ public static class HeadlessRun
         while (stepped < frames && !host.QuitRequested && (options.Frames != null || autoplayer?.Result == null))
         {
             autoplayer?.Feed(host);
-            game.World.Step(FrameSeconds);
+            host.Step(FrameSeconds);
             stepped++;
         }
         output.WriteLine($"blast-arena: {stepped} headless frames of {game.Scene}");

@@ -1,5 +1,5 @@
 using System.Numerics;
-using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.App;
 
@@ -31,7 +31,8 @@ internal static class TopView
         using var world = new World(new WorldSettings { ContentRoot = contentRoot, LogSinks = [] });
         RunChoices.Start(new RunChoices { Level = level });
         Scene.Load(LevelTrial.MainScene);
-        for (int i = 0; i < 10 && !MapManager.Ins.level.IsAlive(); i++) world.Step(LevelTrial.FrameSeconds);
+        var host = new WorldHost(world);
+        for (int i = 0; i < 10 && !MapManager.Ins.level.IsAlive(); i++) host.Step(LevelTrial.FrameSeconds);
         var root = MapManager.Ins.level ?? throw new InvalidOperationException($"level {level} did not load");
 
         var floors = new List<ShapeRenderer>();
@@ -107,7 +108,7 @@ internal static class TopView
     {
         var draw = renderer.DrawMatrix;
         Span<Vector2> outline = stackalloc Vector2[24];
-        if (renderer.shape is Engine.Shape.Box or Engine.Shape.Plane)
+        if (renderer.shape is Engine.Presentation.Shape.Box or Engine.Presentation.Shape.Plane)
         {
             var corners = Arena.Footprint(draw);
             outline = outline[..4];

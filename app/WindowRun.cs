@@ -8,7 +8,7 @@ public static class WindowRun
     /// <summary>Opens the window and plays until it closes (or for <c>--frames</c>); returns the exit code.</summary>
     public static int Run(AppOptions options, string dataDir, TextWriter output, TextWriter errors)
     {
-        if (!Display.IsUsable())
+        if (!Display.IsReachable())
         {
             errors.WriteLine("blast-arena: no display to open a window on (DISPLAY is unset or unreachable); run under xvfb-run, or without a window: --headless --frames N");
             return Program.UsageExit;

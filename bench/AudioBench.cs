@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench;
@@ -29,7 +28,7 @@ internal static class AudioBench
         var pcm = new short[frames * SamplesPerFrame];
         for (int f = 0; f < frames; f++)
         {
-            world.Step(1f / FramesPerSecond);
+            host.Step(1f / FramesPerSecond);
             host.MixAudio(pcm.AsSpan(f * SamplesPerFrame, SamplesPerFrame), AudioClip.SampleRate);
         }
 

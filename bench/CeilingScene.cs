@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench;
@@ -13,7 +12,7 @@ internal sealed class CeilingScene
 {
     readonly record struct Placement(Vector3 Position, Quaternion Rotation, Vector3 Scale)
     {
-        public static Placement Of(Engine.Transform t)
+        public static Placement Of(Engine.Scenes.Transform t)
         {
             Matrix4x4.Decompose(t.LocalToWorld, out var scale, out var rotation, out var position);
             return new Placement(position, rotation, scale);
@@ -29,9 +28,9 @@ internal sealed class CeilingScene
         }
     }
 
-    readonly record struct ShapeCopy(Shape Shape, Engine.Color Color, Vector3 Size, Placement At);
-    readonly record struct CameraCopy(float FieldOfView, float Near, float Far, Engine.Color Clear, Placement At);
-    readonly record struct LightCopy(Engine.Color Color, float Intensity, Engine.Color Ambient, Placement At);
+    readonly record struct ShapeCopy(Shape Shape, Engine.Maths.Color Color, Vector3 Size, Placement At);
+    readonly record struct CameraCopy(float FieldOfView, float Near, float Far, Engine.Maths.Color Clear, Placement At);
+    readonly record struct LightCopy(Engine.Maths.Color Color, float Intensity, Engine.Maths.Color Ambient, Placement At);
 
     readonly List<ShapeCopy> shapes = [];
     CameraCopy? camera;
@@ -40,10 +39,11 @@ internal sealed class CeilingScene
     /// <summary>Copies what <paramref name="world"/> shows now.</summary>
     public static CeilingScene Of(World world)
     {
-        world.MakeCurrent();
+        var host = new WorldHost(world);
+        host.MakeCurrent();
         var still = new CeilingScene();
         // In the host's drawing order: which group is drawn (and submitted) first matters to the fill.
-        foreach (var r in new WorldHost(world).Shapes)
+        foreach (var r in host.Shapes)
             if (r.IsActiveAndEnabled && r.visible) still.shapes.Add(new ShapeCopy(r.shape, r.color, r.size, Placement.Of(r.Transform)));
         if (Camera.Main is { } c) still.camera = new CameraCopy(c.fieldOfView, c.nearClip, c.farClip, c.clearColor, Placement.Of(c.Transform));
         var lights = Scene.FindAll<Light>();

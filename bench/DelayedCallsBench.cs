@@ -1,4 +1,4 @@
-using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench;
 
@@ -15,6 +15,7 @@ internal static class DelayedCallsBench
     public static string Run()
     {
         using var world = new World(new WorldSettings { Seed = 1 });
+        var host = new WorldHost(world);
         for (int i = 0; i < Components; i++)
         {
             var c = new SceneObject("Timer" + i).Add<Timer>();
@@ -24,9 +25,9 @@ internal static class DelayedCallsBench
                 c.Schedule(nameof(Timer.Again), Rng.Range(0f, 4f));
             }
         }
-        var stats = Harness.Measure(() => world.Step(1f / 60f), WarmFrames, TimedFrames);
+        var stats = Harness.Measure(() => host.Step(1f / 60f), WarmFrames, TimedFrames);
         long ranBefore = Timer.Runs;
-        for (int i = 0; i < CountedFrames; i++) world.Step(1f / 60f);
+        for (int i = 0; i < CountedFrames; i++) host.Step(1f / 60f);
         double duePerFrame = (double)(Timer.Runs - ranBefore) / CountedFrames;
         if (duePerFrame == 0) throw new InvalidOperationException("No delayed call ran.");
         return $"delayed calls: {FrameStats.Time(stats.MeanNanoseconds)} per frame, {stats.BytesPerFrame:0.#} B/frame ({Pending} pending, {duePerFrame:0} due per frame, p99 {FrameStats.Time(stats.P99Nanoseconds)})";

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench;
 
@@ -46,8 +46,9 @@ internal static class DiskBench
         var filler = Path.Combine(mountPoint, "filler");
         var log = new LogCapture();
         using var world = new World(new WorldSettings { DataDir = dataDir, LogSinks = [log], Seed = 1 });
+        var host = new WorldHost(world);
         Store.SetInt("Level", 1);
-        world.Step(1f / 60f);
+        host.Step(1f / 60f);
         var good = File.ReadAllBytes(storeFile);
 
         if (fill) Fill(filler);
@@ -56,7 +57,7 @@ internal static class DiskBench
         for (int i = 0; i < FailingFrames; i++)
         {
             Store.SetInt("Frame", i);
-            world.Step(1f / 60f);
+            host.Step(1f / 60f);
         }
         var perFrame = Stopwatch.GetElapsedTime(start) / FailingFrames;
         long bytes = (GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / FailingFrames;
@@ -69,7 +70,7 @@ internal static class DiskBench
         int frames = 0;
         while (frames < 60 && !File.ReadAllText(storeFile).Contains($"\"Frame\": {FailingFrames - 1}", StringComparison.Ordinal))
         {
-            world.Step(1f / 60f);
+            host.Step(1f / 60f);
             frames++;
         }
         bool saved = frames < 60;
@@ -91,10 +92,11 @@ internal static class DiskBench
         {
             var log = new LogCapture();
             using var world = new World(new WorldSettings { DataDir = dataDir, LogSinks = [log], Seed = 1 });
+            var host = new WorldHost(world);
             for (int i = 0; i < 10; i++)
             {
                 Store.SetInt("Frame", i);
-                world.Step(1f / 60f);
+                host.Step(1f / 60f);
             }
             int level = Store.GetInt("Level");
             return $"{(level == 5 ? "" : "FAILED: ")}level {level} read, {log.Lines.Count} log line{(log.Lines.Count == 1 ? "" : "s")}";

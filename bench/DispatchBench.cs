@@ -1,4 +1,4 @@
-using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench;
 
@@ -10,8 +10,9 @@ internal static class DispatchBench
     public static int Run()
     {
         using var world = new World(new WorldSettings { Seed = 1 });
+        var host = new WorldHost(world);
         for (int i = 0; i < Components; i++) new SceneObject("Counter" + i).Add<Counter>();
-        var stats = Harness.Measure(() => world.Step(1f / 60f), WarmFrames, TimedFrames);
+        var stats = Harness.Measure(() => host.Step(1f / 60f), WarmFrames, TimedFrames);
         if (Counter.Total == 0) throw new InvalidOperationException("No frame hook ran.");
         string delayedCalls = DelayedCallsBench.Run();
         Console.WriteLine(delayedCalls);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench;
@@ -27,7 +26,7 @@ internal static class HostBench
         {
             host.BeginInput();
             host.Feed(new InputEvent(InputEventKind.Move, 0, new Vector2(frame++ % 540, 480)));
-            world.Step(1f / 60f);
+            host.Step(1f / 60f);
             host.MixAudio(audio, 44100);
         }, WarmFrames, TimedFrames);
         if (reader.Items == 0) throw new InvalidOperationException("The host read nothing to draw.");

@@ -1,5 +1,5 @@
 using System.Globalization;
-using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench;
 
@@ -26,6 +26,7 @@ internal static class LevelBench
             return 2;
         }
         var play = new LevelPlay(world, level);
+        var host = new WorldHost(world);
         int restartsBefore = 0, frames = 0, quietFrames = 0;
         bool timing = false;
 
@@ -34,7 +35,7 @@ internal static class LevelBench
             play.RestartIfEnded();
             long before = GC.GetAllocatedBytesForCurrentThread();
             play.Feed();
-            world.Step(FrameSeconds);
+            host.Step(FrameSeconds);
             if (timing && GC.GetAllocatedBytesForCurrentThread() == before) quietFrames++;
             if (timing) frames++;
         }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Running;
-using BlastArena.Engine;
 
 namespace BlastArena.Bench;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JWorld = Jitter2.World;
@@ -11,7 +11,7 @@ namespace BlastArena.Bench;
 /// Our physics layer against a bare Jitter2 world with the same bodies, in one run: 200 spheres,
 /// boxes and capsules bouncing without loss in a walled arena, all awake (plus four triggers in
 /// ours, which the bare world has no notion of). Ours steps through
-/// <c>World.Step(1/60)</c>; the figure is mean milliseconds per physics step, timed in alternating
+/// <c>WorldHost.Step(1/60)</c>; the figure is mean milliseconds per physics step, timed in alternating
 /// blocks so both sides see the same machine state.
 /// Args: [bodies] [timed steps per side].
 /// </summary>
@@ -28,11 +28,12 @@ public static class PhysicsBench
         const int block = 50, warmSteps = 300;
 
         using var world = new World(new WorldSettings { Seed = 1, LogSinks = [] });
+        var host = new WorldHost(world);
         var steps = BuildOurs(count);
         var bare = BuildBare(count);
 
         var clock = new Stopwatch();
-        Advance(world, steps, warmSteps);
+        Advance(host, steps, warmSteps);
         for (int i = 0; i < warmSteps; i++) bare.Step(Clock.FixedStep, multiThread: false);
 
         double oursMs = 0, bareMs = 0;
@@ -40,7 +41,7 @@ public static class PhysicsBench
         while (oursSteps < timedSteps)
         {
             clock.Restart();
-            oursSteps += Advance(world, steps, block);
+            oursSteps += Advance(host, steps, block);
             oursMs += clock.Elapsed.TotalMilliseconds;
             clock.Restart();
             for (int i = 0; i < block; i++) bare.Step(Clock.FixedStep, multiThread: false);
@@ -55,10 +56,10 @@ public static class PhysicsBench
     }
 
     // Frames of 1/60 s until at least `wanted` physics steps ran; returns how many did.
-    static int Advance(World world, StepCounter steps, int wanted)
+    static int Advance(WorldHost host, StepCounter steps, int wanted)
     {
         int start = steps.Count;
-        while (steps.Count - start < wanted) world.Step(1f / 60f);
+        while (steps.Count - start < wanted) host.Step(1f / 60f);
         return steps.Count - start;
     }
 
@@ -74,7 +75,7 @@ public static class PhysicsBench
         {
             var zone = new SceneObject("Zone" + i);
             zone.Transform.Position = new Vector3(i % 2 == 0 ? -6 : 6, 1, i < 2 ? -6 : 6);
-            var sphere = zone.Add<Engine.SphereShape>();
+            var sphere = zone.Add<Engine.Bodies.SphereShape>();
             sphere.radius = 2f;
             sphere.isTrigger = true;
         }
@@ -87,13 +88,13 @@ public static class PhysicsBench
             body.angularDamping = 0f;
             Collider c = (i % 3) switch
             {
-                0 => o.Add<Engine.SphereShape>(),
-                1 => o.Add<Engine.BoxShape>(),
-                _ => o.Add<Engine.CapsuleShape>(),
+                0 => o.Add<Engine.Bodies.SphereShape>(),
+                1 => o.Add<Engine.Bodies.BoxShape>(),
+                _ => o.Add<Engine.Bodies.CapsuleShape>(),
             };
-            if (c is Engine.SphereShape s) s.radius = 0.4f;
-            if (c is Engine.BoxShape b) b.size = new Vector3(0.8f);
-            if (c is Engine.CapsuleShape k) { k.radius = 0.3f; k.height = 1.2f; }
+            if (c is Engine.Bodies.SphereShape s) s.radius = 0.4f;
+            if (c is Engine.Bodies.BoxShape b) b.size = new Vector3(0.8f);
+            if (c is Engine.Bodies.CapsuleShape k) { k.radius = 0.3f; k.height = 1.2f; }
             c.bounciness = Bounciness;
             c.friction = Friction;
             body.Velocity = Launch(random);
@@ -146,7 +147,7 @@ public static class PhysicsBench
     {
         var o = new SceneObject(name) { Tag = "Ground" };
         o.Transform.Position = position;
-        var box = o.Add<Engine.BoxShape>();
+        var box = o.Add<Engine.Bodies.BoxShape>();
         box.size = size;
         box.friction = Friction;
         box.bounciness = Bounciness;

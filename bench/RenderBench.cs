@@ -1,6 +1,4 @@
-using System.Numerics;
 using BlastArena.Desktop;
-using BlastArena.Engine;
 
 namespace BlastArena.Bench;
 
@@ -16,7 +14,8 @@ internal static class RenderBench
 {
     /// <summary>
     /// Runs the bench and prints per scene <c>render SCENE: N fps (ceiling C fps, ratio R)</c>, an
-    /// indented line with its simulation share and bytes per frame, and a closing <c>render: worst N fps, demo D fps</c>.
+    /// indented line with its simulation share and bytes per frame, and a closing <c>render: worst N fps, demo D fps</c>;
+    /// a window that cannot open ends it with one line, <c>render: no usable window could be opened: WHY</c>.
     /// </summary>
     public static int Run(string[] args)
     {
@@ -35,13 +34,21 @@ internal static class RenderBench
         for (int s = 0; s < scenes.Count; s++)
             (fps[s], ceiling[s], simulation[s], bytes[s]) = (new double[rounds], new double[rounds], new double[rounds], new double[rounds]);
 
-        for (int round = 0; round < rounds; round++)
-            for (int s = 0; s < scenes.Count; s++)
-            {
-                var run = Measure(scenes[s].Start, frames);
-                (fps[s][round], simulation[s][round], bytes[s][round]) = (run.Fps, run.SimulationPercent, run.BytesPerFrame);
-                ceiling[s][round] = Measure(run.Still.Start, frames).Fps;
-            }
+        try
+        {
+            for (int round = 0; round < rounds; round++)
+                for (int s = 0; s < scenes.Count; s++)
+                {
+                    var run = Measure(scenes[s].Start, frames);
+                    (fps[s][round], simulation[s][round], bytes[s][round]) = (run.Fps, run.SimulationPercent, run.BytesPerFrame);
+                    ceiling[s][round] = Measure(run.Still.Start, frames).Fps;
+                }
+        }
+        catch (WindowException e)
+        {
+            Console.Error.WriteLine($"render: {e.Message}");
+            return 1;
+        }
 
         double worst = double.MaxValue, demo = 0;
         for (int s = 0; s < scenes.Count; s++)

@@ -1,4 +1,3 @@
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench;
@@ -43,10 +42,11 @@ internal static class RenderScenes
     {
         var world = NewWorld();
         var play = new LevelPlay(world, level);
+        var host = new WorldHost(world);
         for (int i = 0; i < LeadInFrames; i++)
         {
             play.Act();
-            world.Step(1f / 60f);
+            host.Step(1f / 60f);
         }
         return new RenderRun(world, _ => play.Act());
     }

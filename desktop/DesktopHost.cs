@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -25,7 +24,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames per second of play when the display reports no refresh rate (a virtual display): frames beyond it are drawn for no one.</summary>
     public const int DefaultFrameCap = 60;
 
-    readonly World world;
     readonly WorldHost host;
     readonly HostOptions options;
     readonly TextureCache textures;
@@ -40,35 +38,51 @@ public sealed class DesktopHost : IDisposable
     bool focused;
     long drawTicks;      // time of the last Draw, taken out of the simulation's share
 
-    /// <summary>Opens the window (resizable, as <see cref="HostOptions.Window"/> says) for <paramref name="world"/>; check <see cref="Display.IsUsable"/> first.</summary>
+    /// <summary>
+    /// Opens the window (resizable, as <see cref="HostOptions.Window"/> says) for <paramref name="world"/>; check
+    /// <see cref="Display.IsUsable"/> first. Throws <see cref="WindowException"/> when no usable window opens.
+    /// </summary>
     public DesktopHost(World world, HostOptions options)
     {
-        this.world = world;
         host = new WorldHost(world);
         this.options = options;
         NativeHeap.KeepFreedMemory();
         unsafe { SetTraceLogCallback(&OnNativeLog); }
+        // The native layer crashes the process when it cannot reach the display, so it is asked only once the display answers.
+        if (!Display.IsReachable())
+            throw new WindowException($"the display cannot be reached (DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")})");
         SetConfigFlags(ConfigFlags.ResizableWindow);
         // A replay's screen is the recorded one: the window opens at that size and the world keeps it.
-        void Open() => InitWindow(options.Replay ? Screen.Width : options.Window.Width, options.Replay ? Screen.Height : options.Window.Height, Title);
+        void Open() => InitWindow(options.Replay ? host.ScreenWidth : options.Window.Width, options.Replay ? host.ScreenHeight : options.Window.Height, Title);
         if (Paced(options)) SoftwareRasterizer.OpenWith(SoftwareRasterizer.PacedThreads, Open);
         else Open();
-        SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
-        placement = new WindowPlacement(options.Window, options.KeepWindow);
-        if (!options.Replay) placement.Apply();
-        SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(Paced(options) ? options.FrameCap ?? DisplayRate() : 0);
-        world.MakeCurrent();
-        world.MarksOn = options.Marks;
-        host.DrawFrame = Draw;
-        if (!options.Replay) host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
-        textures = new TextureCache();
-        text = new TextDrawer();
-        scene = new SceneRenderer(textures);
-        ui = new UiRenderer(textures, text);
-        notices = new NoticeDrawer(text);
-        audio = new AudioOut();
-        focused = IsWindowFocused();
+        if (!IsWindowReady()) throw new WindowException("the window layer opened none (its messages are above)");
+        try
+        {
+            SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+            placement = new WindowPlacement(options.Window, options.KeepWindow);
+            if (!options.Replay) placement.Apply();
+            SetExitKey(KeyboardKey.Null);
+            SetTargetFPS(Paced(options) ? options.FrameCap ?? DisplayRate() : 0);
+            host.MakeCurrent();
+            host.MarksOn = options.Marks;
+            host.DrawFrame = Draw;
+            if (!options.Replay) host.SetScreenSize(GetScreenWidth(), GetScreenHeight());
+            textures = new TextureCache();
+            text = new TextDrawer();
+            scene = new SceneRenderer(textures);
+            ui = new UiRenderer(textures, text);
+            notices = new NoticeDrawer(text);
+            audio = new AudioOut();
+            focused = IsWindowFocused();
+        }
+        catch
+        {
+            // A window without a usable GL context (its shaders do not compile) is closed again, and the world draws nothing.
+            host.DrawFrame = null;
+            CloseWindow();
+            throw;
+        }
     }
 
     // A counted run (a screenshot, a measurement) goes as fast as it can unless given a cap; play and replays keep a pace.
@@ -118,7 +132,7 @@ public sealed class DesktopHost : IDisposable
         FeedInput();
         long stepStart = Stopwatch.GetTimestamp();
         drawTicks = 0;
-        world.Step(delta > 0f ? delta : FixedFrameSeconds);        // draws in its step 6
+        host.Step(delta > 0f ? delta : FixedFrameSeconds);         // draws in its step 6
         stats.AddSimulation(Stopwatch.GetElapsedTime(stepStart) - TimeSpan.FromTicks(drawTicks));
         textures.Sweep();
         stats.AddFrame(Stopwatch.GetElapsedTime(start), GetFrameTime());
@@ -148,7 +162,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (options.Replay) return;
         int w = GetScreenWidth(), h = GetScreenHeight();
-        if (w > 0 && h > 0 && (w != Screen.Width || h != Screen.Height)) host.SetScreenSize(w, h);
+        if (w > 0 && h > 0 && (w != host.ScreenWidth || h != host.ScreenHeight)) host.SetScreenSize(w, h);
     }
 
     void Draw()

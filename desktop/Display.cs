@@ -6,6 +6,7 @@ namespace BlastArena.Desktop;
 public static class Display
 {
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
     static readonly Lock gate = new();
     static bool? usable;
@@ -19,10 +20,18 @@ public static class Display
     public static bool IsUsable()
     {
         if (!OperatingSystem.IsLinux()) return true;
-        lock (gate) return usable ??= Probe();
+        lock (gate) return usable ??= Probe(keep: true);
     }
 
-    static bool Probe()
+    /// <summary>
+    /// True when the display can be reached now (always true off Linux), with the same three tries as the first
+    /// probe. The native window layer crashes the process when it cannot reach the display, so a window is opened
+    /// only after this. The first probe's connection is made first, so closing this one never leaves the server
+    /// without clients.
+    /// </summary>
+    public static bool IsReachable() => !OperatingSystem.IsLinux() || IsUsable() && Probe(keep: false);
+
+    static bool Probe(bool keep)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
         try
@@ -32,9 +41,11 @@ public static class Display
                 if (attempt > 0) Thread.Sleep(100);
                 var d = XOpenDisplay(IntPtr.Zero);
                 if (d == IntPtr.Zero) continue;
-                // Never closed: a virtual display's server resets when its last client leaves, and a window opened
-                // during that reset cannot reach it ("Failed to open display"), so a process that opens one window
-                // after another (the window tests, the render bench) lost a window now and then on a busy machine.
+                // The first is never closed: a virtual display's server resets when its last client leaves, and a
+                // window opened during that reset cannot reach it ("Failed to open display"), so a process that
+                // opens one window after another (the window tests, the render bench) lost a window now and then
+                // on a busy machine.
+                if (!keep) XCloseDisplay(d);
                 return true;
             }
             return false;

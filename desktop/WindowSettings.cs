@@ -63,14 +63,14 @@ public sealed record WindowSettings
         return new WindowSettings();
     }
 
-    /// <summary>Writes the settings to <c>settings.json</c> in <paramref name="dataDir"/> through <see cref="Engine.AtomicFile"/>: the file is the old one or the new one, never a part; a failure is one line on <paramref name="warnings"/>.</summary>
+    /// <summary>Writes the settings to <c>settings.json</c> in <paramref name="dataDir"/> through <see cref="Engine.Services.AtomicFile"/>: the file is the old one or the new one, never a part; a failure is one line on <paramref name="warnings"/>.</summary>
     public void Save(string dataDir, TextWriter warnings)
     {
         string path = Path.Combine(dataDir, FileName);
         try
         {
             Directory.CreateDirectory(dataDir);
-            Engine.AtomicFile.WriteText(path, Write);
+            Engine.Services.AtomicFile.WriteText(path, Write);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -115,7 +115,7 @@ public sealed record WindowSettings
                         if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) fullScreen = p.Value.GetBoolean();
                         else problem = $"\"fullScreen\" is {p.Value.GetRawText()}, not true or false";
                         break;
-                    // Any other key is one of a later version: kept out of the way, not an error.
+                        // Any other key is one of a later version: kept out of the way, not an error.
                 }
                 if (problem != null) return problem;
             }

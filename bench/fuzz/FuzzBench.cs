@@ -110,7 +110,8 @@ internal static class FuzzBench
         {
             try { verdict = runner.Run(c); }
             catch (Exception e) { verdict = Verdict.Crash("fuzz harness", e); }
-        }, StackBytes) { IsBackground = true };
+        }, StackBytes)
+        { IsBackground = true };
         thread.Start();
         hung = !thread.Join(CaseTimeout);
         return hung ? Verdict.Crash($"no end within {CaseTimeout.TotalSeconds:0} s") : verdict;

@@ -118,7 +118,7 @@ internal static class FuzzCorpus
         "{replay:rec-good}", "{replay:rec-count}", "{replay:rec-far}", "{replay:rec-tiny}", "{replay:rec-setting}", "{replay:rec-level}", "{replay:rec-seeds}", "{replay:rec-token}",
         "{replay:rec-name}", "{replay:rec-reversed}", "{fifo}", "{device}"];
     static readonly string[] Intervals = ["1e-30", "1e-10", "0.01", "0.0167", "0.5", "1", "NaN", "-1", "1e38"];
-    static readonly string[] RecordTypes = ["DataRecord", "NoSuchType", "", "Light", "Camera", "System.String", "BlastArena.Engine.DataRecord", "Template", "ü"];
+    static readonly string[] RecordTypes = ["DataRecord", "NoSuchType", "", "Light", "Camera", "System.String", "BlastArena.Engine.Assets.DataRecord", "Template", "ü"];
     static readonly string[] RecordPaths = ["Data/New{n}", "Data/New{n}", "../escape", "/abs/olute", "Data/", "Scenes/Main", "Data\\Back", "", "Data/{long}", "Data/./x"];
 
     /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench.Fuzz;
@@ -119,7 +118,7 @@ internal sealed class FuzzRunner(FuzzSandbox sandbox)
                 host.BeginInput();
                 finger += new Vector2(random.Next(-40, 41), random.Next(-40, 41));
                 host.Feed(new InputEvent(i == 20 ? InputEventKind.Down : i == PlayFrames - 20 ? InputEventKind.Up : InputEventKind.Move, 0, finger));
-                world.Step(1f / 60f);
+                host.Step(1f / 60f);
             }
             return Verdict.Fine(checkErrors == 0 ? "loaded and played" : "check errors; played");
         }
@@ -149,10 +148,11 @@ internal sealed class FuzzRunner(FuzzSandbox sandbox)
         {
             using (var world = new World(new WorldSettings { ContentRoot = sandbox.ContentSource, DataDir = dataDir, Seed = 1, LogSinks = [log] }))
             {
+                var host = new WorldHost(world);
                 Scene.Load("Scenes/Main");
-                for (int i = 0; i < 3; i++) world.Step(1f / 60f);
+                for (int i = 0; i < 3; i++) host.Step(1f / 60f);
                 Store.SetInt(Probe, probe);
-                world.Step(1f / 60f);
+                host.Step(1f / 60f);
             }
             bool setAside = File.Exists(storeFile + ".corrupt");
             if (setAside && file.Bytes != null && !File.ReadAllBytes(storeFile + ".corrupt").AsSpan().SequenceEqual(file.Bytes))

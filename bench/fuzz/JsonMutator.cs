@@ -143,7 +143,7 @@ internal sealed class JsonMutator(Random rng)
         lock (numberFields)
         {
             if (numberFields.TryGetValue(typeName, out var known)) return known;
-            var type = new[] { typeof(Engine.Component).Assembly, typeof(LevelCs).Assembly }.SelectMany(a => a.GetTypes()).FirstOrDefault(t => t.Name == typeName || t.FullName == typeName);
+            var type = new[] { typeof(Engine.Scenes.Component).Assembly, typeof(LevelCs).Assembly }.SelectMany(a => a.GetTypes()).FirstOrDefault(t => t.Name == typeName || t.FullName == typeName);
             var fields = type == null ? [] : type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
                 .Where(f => f.FieldType == typeof(float) || f.FieldType == typeof(int)).Select(f => f.Name).ToArray();
             return numberFields[typeName] = fields;

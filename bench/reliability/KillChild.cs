@@ -1,5 +1,4 @@
 using System.Collections;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench.Reliability;
@@ -29,7 +28,7 @@ internal static class KillChild
         while (true)
         {
             player.Feed(host);
-            world.Step(1f / 60f);
+            host.Step(1f / 60f);
             if (!resumed && DataManager.Ins.IsAlive() && DataManager.Ins.isLoadDone)
             {
                 Console.Out.WriteLine($"resumed {DataManager.Ins.curLevel}");

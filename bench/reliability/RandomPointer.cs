@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench.Reliability;

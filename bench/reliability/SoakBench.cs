@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench.Reliability;
@@ -104,7 +103,7 @@ internal static class SoakBench
             else autoplayer.Feed(host);
             long libraryBefore = host.PhysicsLibraryBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
-            try { world.Step(FrameSeconds); }
+            try { host.Step(FrameSeconds); }
             catch (Exception e) { Error($"frame {frame}: {e.GetType().Name}: {e.Message}"); }
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             long libraryBytes = host.PhysicsLibraryBytes - libraryBefore;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Bench.Reliability;
 
@@ -20,7 +20,8 @@ internal static class StressBench
     {
         using var world = new World(new WorldSettings { ContentRoot = Path.Combine(AppContext.BaseDirectory, "content"), Seed = 1, LogSinks = [] });
         Scene.Load("Scenes/Main");
-        for (int i = 0; i < 600 && !(LevelCs.Ins.IsAlive() && PlayerController.Ins.IsAlive()); i++) world.Step(FrameSeconds);
+        var host = new WorldHost(world);
+        for (int i = 0; i < 600 && !(LevelCs.Ins.IsAlive() && PlayerController.Ins.IsAlive()); i++) host.Step(FrameSeconds);
         if (!LevelCs.Ins.IsAlive()) throw new InvalidOperationException("Level 1 did not load.");
         var crowd = new Crowd(new Random(1));
         crowd.Build();
@@ -31,11 +32,11 @@ internal static class StressBench
         {
             crowd.Keep();
             long start = Stopwatch.GetTimestamp();
-            world.Step(FrameSeconds);
+            host.Step(FrameSeconds);
             long ticks = Stopwatch.GetTimestamp() - start;
             if (i < WarmFrames) continue;
             frames[i - WarmFrames] = ticks;
-            physics[i - WarmFrames] = world.PhysicsTime.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond;
+            physics[i - WarmFrames] = host.PhysicsTime.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond;
         }
         double mean = frames.Average(), share = physics.Sum() / (double)frames.Sum();
         var sorted = (long[])frames.Clone();

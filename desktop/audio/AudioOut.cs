@@ -25,7 +25,7 @@ internal sealed class AudioOut : IDisposable
         ready = IsAudioDeviceReady();
         if (!ready)
         {
-            Engine.Log.Warning("No audio device could be opened; the game plays silently.");
+            Engine.Services.Log.Warning("No audio device could be opened; the game plays silently.");
             return;
         }
         SetAudioStreamBufferSizeDefault(BufferFrames);

@@ -62,7 +62,7 @@ internal sealed class LitShader : IDisposable
         Shader = LoadShaderFromMemory(Vertex, Fragment);
         // Seen when the display went away under the window: the driver then compiles nothing.
         if (!IsShaderValid(Shader))
-            throw new InvalidOperationException("The 3D shader did not compile, so the GL context is unusable; the driver's message is in the log above.");
+            throw new WindowException("the 3D shader did not compile, so the GL context is unusable (the driver's message is above)");
         unsafe
         {
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocationAttrib(Shader, "instanceTransform");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using BlastArena.Engine;
 using BlastArena.Engine.Hosting;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -12,7 +11,7 @@ namespace BlastArena.Desktop;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    static readonly Engine.Color FallbackSky = new(0.1f, 0.12f, 0.16f);
+    static readonly Engine.Maths.Color FallbackSky = new(0.1f, 0.12f, 0.16f);
     readonly LitShader shader = new();
     readonly MeshBatches batches;
     readonly Texture2D particle;
@@ -66,9 +65,9 @@ internal sealed class SceneRenderer : IDisposable
         EndMode3D();
     }
 
-    void SetLight(ReadOnlySpan<Engine.Light> lights, Vector3 eye, Engine.Color sky)
+    void SetLight(ReadOnlySpan<Engine.Presentation.Light> lights, Vector3 eye, Engine.Maths.Color sky)
     {
-        Engine.Light? light = lights.Length > 0 ? lights[0] : null;
+        Engine.Presentation.Light? light = lights.Length > 0 ? lights[0] : null;
         var direction = light?.Direction ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
         var colour = light == null ? new Vector3(0.9f) : Gpu.Rgb(light.color, light.intensity);
         var ambient = light == null ? new Vector3(0.4f) : Gpu.Rgb(light.ambientColor);
@@ -79,7 +78,7 @@ internal sealed class SceneRenderer : IDisposable
     /// Bodies are drawn between their last two physics states, so motion is smooth at any frame
     /// rate: the correction moves the shape from the body's latest pose to the blended one.
     /// </summary>
-    static bool BodyCorrection(WorldHost host, Engine.Transform t, out Matrix4x4 correction)
+    static bool BodyCorrection(WorldHost host, Engine.Scenes.Transform t, out Matrix4x4 correction)
     {
         for (var p = t; p != null; p = p.Parent)
             if (p.Owner.TryGet<Body>(out var body))

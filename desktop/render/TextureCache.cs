@@ -6,8 +6,8 @@ namespace BlastArena.Desktop;
 /// <summary>GPU copies of the engine's textures, uploaded on first use and released once the engine texture is destroyed.</summary>
 internal sealed class TextureCache : IDisposable
 {
-    readonly Dictionary<Engine.Texture, Texture2D> uploaded = new(ReferenceEqualityComparer.Instance);
-    readonly List<Engine.Texture> released = [];
+    readonly Dictionary<Engine.Ui.Texture, Texture2D> uploaded = new(ReferenceEqualityComparer.Instance);
+    readonly List<Engine.Ui.Texture> released = [];
 
     /// <summary>A white 1 × 1 texture for untextured quads.</summary>
     public Texture2D White { get; } = FromColor();
@@ -15,7 +15,7 @@ internal sealed class TextureCache : IDisposable
     /// <summary>A soft white disc, the shape of every particle.</summary>
     public Texture2D Particle { get; } = SoftDisc();
 
-    public unsafe Texture2D Get(Engine.Texture texture)
+    public unsafe Texture2D Get(Engine.Ui.Texture texture)
     {
         if (uploaded.TryGetValue(texture, out var gpu)) return gpu;
         fixed (byte* pixels = texture.Pixels)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlastArena.Engine.Presentation;
 
 namespace BlastArena.Engine.Hosting;
 

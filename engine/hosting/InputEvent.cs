@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlastArena.Engine.Worlds;
 
 namespace BlastArena.Engine.Hosting;
 

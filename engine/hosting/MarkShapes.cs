@@ -1,4 +1,5 @@
 using System.Numerics;
+using BlastArena.Engine.Maths;
 
 namespace BlastArena.Engine.Hosting;
 

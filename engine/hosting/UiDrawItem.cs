@@ -1,4 +1,6 @@
 using System.Numerics;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Ui;
 
 namespace BlastArena.Engine.Hosting;
 

@@ -1,12 +1,17 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using BlastArena.Engine.Bodies;
+using BlastArena.Engine.Presentation;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Worlds;
 
 namespace BlastArena.Engine.Hosting;
 
 /// <summary>
-/// What a host (a window, a test, a bench) does with one world besides stepping it: it hands in
-/// input between frames, pulls the mixed audio, draws inside the frame at its fixed point and
-/// reads there what to draw. Every member acts on its own world, whichever world is current.
+/// Everything a host (a window, a headless run, a bench) does with one world: it steps it, hands in
+/// input between frames, sets and reads the screen size, switches the marks, pulls the mixed audio,
+/// draws inside the frame at its fixed point and reads there what to draw. Every member acts on its
+/// own world, whichever world is current.
 /// Spans stay valid until the world next changes the list they show; read them on the world's thread.
 /// </summary>
 public sealed class WorldHost
@@ -23,10 +28,33 @@ public sealed class WorldHost
     /// <summary>The hosted world.</summary>
     public World World => world;
 
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> real seconds (a playing script's recorded delta for its
+    /// frames instead), its world current on this thread from then on; the frame draws through
+    /// <see cref="DrawFrame"/> in its step 6. Throws for a delta that is negative or not finite.
+    /// </summary>
+    public void Step(float realDelta) => world.Step(realDelta);
+
+    /// <summary>Makes the hosted world the current one on this thread, for a host that reads the static facades (the log, the clock) outside a frame.</summary>
+    public void MakeCurrent() => world.MakeCurrent();
+
+    /// <summary>Whether debug marks are drawn: while on, components' marks are made at the end of each frame (<see cref="MarkLines"/>, <see cref="MarkBoxes"/>).</summary>
+    public bool MarksOn
+    {
+        get => world.MarksOn;
+        set => world.MarksOn = value;
+    }
+
+    /// <summary>The screen width in pixels (540 until set; a replay sets the recorded size).</summary>
+    public int ScreenWidth => world.presentation.screenWidth;
+
+    /// <summary>The screen height in pixels (960 until set; a replay sets the recorded size).</summary>
+    public int ScreenHeight => world.presentation.screenHeight;
+
     /// <summary>Drops events handed in but not yet applied: call it before feeding a frame, so events of a frame the host did not step (paused) do not pile up.</summary>
     public void BeginInput() => world.input.BeginInputFrame();
 
-    /// <summary>Hands in one pointer or finger event; step 1 of the next <see cref="World.Step"/> applies the fed events in order. Throws for a finger index out of range or a position that is not finite.</summary>
+    /// <summary>Hands in one pointer or finger event; step 1 of the next <see cref="Step"/> applies the fed events in order. Throws for a finger index out of range or a position that is not finite.</summary>
     public void Feed(InputEvent e) => world.input.Feed(e);
 
     /// <summary>Sets the screen size in pixels (the window's client area); canvases are laid out again at once.</summary>
@@ -36,7 +64,7 @@ public sealed class WorldHost
     public void MixAudio(Span<short> output, int sampleRate) => world.presentation.mixer.Mix(output, sampleRate);
 
     /// <summary>
-    /// Called in step 6 of every <see cref="World.Step"/>: after the late hooks, tweens, animation,
+    /// Called in step 6 of every <see cref="Step"/>: after the late hooks, tweens, animation,
     /// particles, audio clocks and marks; before end-of-frame routines and deferred destroys, so
     /// everything destroyed this frame is still drawn. Null: the world draws nothing. One per world: setting replaces.
     /// </summary>
@@ -67,6 +95,9 @@ public sealed class WorldHost
     /// <summary>Enabled particle effects in enabling order.</summary>
     public ReadOnlySpan<ParticleEffect> Particles => CollectionsMarshal.AsSpan(world.presentation.particleEffects);
 
+    /// <summary>Wall time the last frame spent in its physics steps (physics-step hooks, the physics engine, contact events, routines waiting for the step); zero for a frame without a step.</summary>
+    public TimeSpan PhysicsTime => world.PhysicsTime;
+
     /// <summary>Routines started since the world was made: a frame that starts one allocates it, the rest of a long run can be measured apart.</summary>
     public long RoutinesStarted => world.routines.Started;
 
@@ -90,9 +121,9 @@ public sealed class WorldHost
     /// <summary>The immediate overlay's draws of the current frame, in the order they were made.</summary>
     public ReadOnlySpan<GuiDraw> GuiDraws => world.gui.DrawsOf(world.time.Frame);
 
-    /// <summary>This frame's debug lines (empty while <see cref="World.MarksOn"/> is off).</summary>
+    /// <summary>This frame's debug lines (empty while <see cref="MarksOn"/> is off).</summary>
     public ReadOnlySpan<MarkLine> MarkLines => world.marks.Lines;
 
-    /// <summary>This frame's debug rectangles in screen pixels (empty while <see cref="World.MarksOn"/> is off).</summary>
+    /// <summary>This frame's debug rectangles in screen pixels (empty while <see cref="MarksOn"/> is off).</summary>
     public ReadOnlySpan<MarkBox> MarkBoxes => world.marks.Boxes;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Input;
 
 /// <summary>One finger as an event reports it.</summary>
 /// <param name="Index">0 for the mouse and the first touch, then 1, 2, ... for further touches.</param>

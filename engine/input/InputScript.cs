@@ -1,15 +1,17 @@
 using System.Globalization;
 using System.Numerics;
 using BlastArena.Engine.Hosting;
+using BlastArena.Engine.Services;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Input;
 
 /// <summary>
 /// What a host hands a world, by frame number (<c>Clock.Frame</c>: 1 is the first step): pointer
 /// and finger events, and for a recorded script also each frame's real delta and the screen size.
 /// Played into a world in step 1 of each frame, or recorded from one. A down and an up may share
 /// a frame. While a script with recorded deltas plays, each of its frames runs the recorded delta,
-/// whatever the host passes to <c>World.Step</c>, so a replay runs the same game at any frame rate.
+/// whatever the host passes to <c>WorldHost.Step</c>, so a replay runs the same game at any frame rate.
 /// Saved as text, one item per line: <c>frame kind finger x y</c> (kind: down, move, up, or back
 /// and focus-lost, the pause requests, whose finger and position are 0),
 /// <c>frame delta seconds count</c> (the same delta for count frames from frame on) and

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BlastArena.Engine.Hosting;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Input;
 
 /// <summary>
 /// The world's input: events handed in for the coming frame, the pointer's state for this frame
@@ -127,20 +128,5 @@ internal sealed class InputState
             else if (!was.IsDown && now.IsDown) RaiseDown(i, now.Position);
             else if (now.IsDown && was.Position != now.Position) moved?.Invoke(new Finger(i, now.Position));
         }
-    }
-}
-
-public sealed partial class World
-{
-    internal readonly InputState input = new();
-
-    /// <summary>Step 1 of the frame: a played script's screen size applies, the UI follows a new screen size; this frame's pointer and finger events are applied and finger events raised.</summary>
-    void ReadInput()
-    {
-        input.player?.ApplyScreen(this, time.Frame);
-        input.recorder?.RecordScreen(time.Frame, presentation.screenWidth, presentation.screenHeight);
-        var screen = Screen.SizeOf(this);
-        ui.FollowScreenSize(screen);
-        input.Dispatch(time.Frame, screen, paused);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Input;
 
 /// <summary>
 /// The primary pointer (mouse button 0, or finger 0 on a touch screen) in the current world,

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
+using BlastArena.Engine.Services;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Input;
 
 /// <summary>
 /// A recorded session: everything a replay needs to play it again (the random seed, the host's
@@ -24,8 +26,8 @@ public sealed class Recording
     public int ContentVersion { get; private set; }
     /// <summary>Seed of the random source.</summary>
     public int Seed { get; private set; }
-    /// <summary>The instruction-set class of the machine that recorded it (<see cref="Engine.InstructionSet.Class"/>).</summary>
-    public string InstructionSet { get; private set; } = Engine.InstructionSet.Class;
+    /// <summary>The instruction-set class of the machine that recorded it (<see cref="Worlds.InstructionSet.Class"/>).</summary>
+    public string InstructionSet { get; private set; } = Worlds.InstructionSet.Class;
     /// <summary>Real seconds between two state checks.</summary>
     public float HashEvery { get; private set; }
     /// <summary>Input, deltas and screen sizes per frame.</summary>
@@ -56,7 +58,7 @@ public sealed class Recording
     /// </summary>
     public static Recording Start(World world, int seed, IEnumerable<KeyValuePair<string, string>> settings)
     {
-        var recording = new Recording { Seed = seed, ContentVersion = Engine.ContentVersion.Of(world.content), HashEvery = world.Checks.Every };
+        var recording = new Recording { Seed = seed, ContentVersion = Assets.ContentVersion.Of(world.content), HashEvery = world.Checks.Every };
         recording.settings.AddRange(settings);
         world.store.CopySorted(recording.storeAtStart);
         recording.Input = InputScript.Record(world);
@@ -74,7 +76,7 @@ public sealed class Recording
     public void PlayOn(World world)
     {
         if (world.time.Frame != 0) throw new InvalidOperationException($"A recording replays from the first frame; this world has stepped {world.time.Frame} frames.");
-        int content = Engine.ContentVersion.Of(world.content);
+        int content = Assets.ContentVersion.Of(world.content);
         if (content != ContentVersion)
             throw new RecordingException($"replay '{Source}': recorded with content version {ContentVersion}, this content is version {content}");
         foreach (var (key, value) in storeAtStart) world.store.Set(key, value);

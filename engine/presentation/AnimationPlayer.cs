@@ -1,6 +1,11 @@
 using System.Numerics;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Services;
+using BlastArena.Engine.Ui;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// Plays the states of an <see cref="AnimationSet"/> on a rig: the objects below this one whose

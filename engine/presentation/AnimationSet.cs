@@ -1,7 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Ui;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// Keyframed states for a rig of named bones, read from an animation file

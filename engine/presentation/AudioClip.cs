@@ -1,4 +1,6 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Assets;
+
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// A mono sound at 44,100 samples per second, held as float samples in -1..1. Made from a sound

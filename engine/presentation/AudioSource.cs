@@ -1,4 +1,6 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Scenes;
+
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// Plays an <see cref="AudioClip"/>. Its playback clock runs in real time in step 5 of the frame,

@@ -1,6 +1,10 @@
 using System.Numerics;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// A perspective camera looking along its transform's forward (-Z) with +Y up. The host draws the

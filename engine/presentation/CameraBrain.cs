@@ -1,6 +1,9 @@
 using System.Numerics;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// Put beside the main <see cref="Camera"/>: each late frame (before other late hooks) it places

@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>A member of an <see cref="EnabledList{T}"/>: where it sits in the list, or −1 when out of it.</summary>
 internal interface IListSlot

@@ -1,8 +1,12 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using BlastArena.Engine.Hosting;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Ui;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// The immediate-mode overlay of the current world: textures drawn into rectangles in GUI pixels

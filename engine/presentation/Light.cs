@@ -1,6 +1,8 @@
 using System.Numerics;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>A directional light shining along its transform's forward (-Z), with the scene's ambient colour.</summary>
 public sealed class Light : Component

@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using BlastArena.Engine.Hosting;
+using BlastArena.Engine.Maths;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// Debug lines and rectangles drawn over the frame while marks are switched on
-/// (<see cref="World.MarksOn"/>). Components draw them in <c>OnDrawMarks</c>, after the frame;
+/// (<see cref="Hosting.WorldHost.MarksOn"/>). Components draw them in <c>OnDrawMarks</c>, after the frame;
 /// they last for that frame only.
 /// </summary>
 public sealed class Marks

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Ui;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>Registers the presentation's media kinds with the content loader when the engine loads, so that <c>check</c> knows their folders.</summary>
 internal static class MediaContent

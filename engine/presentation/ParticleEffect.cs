@@ -1,6 +1,9 @@
 using System.Numerics;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>Where a <see cref="ParticleEffect"/> emits from.</summary>
 public enum EmissionShape

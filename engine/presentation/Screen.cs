@@ -1,6 +1,7 @@
 using System.Numerics;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>The current world's screen size in pixels; screen points have their origin at the bottom left, y up.</summary>
 public static class Screen
@@ -19,7 +20,7 @@ public static class Screen
     internal static Vector2 SizeOf(World? world) => world == null ? Size : new(world.presentation.screenWidth, world.presentation.screenHeight);
 
     /// <summary>Sets the current world's screen size (a host sets its own world's through <see cref="Hosting.WorldHost.SetScreenSize"/>). Canvases are laid out again at once.</summary>
-    public static void SetSize(int width, int height) => SetSize(World.Current, width, height);
+    internal static void SetSize(int width, int height) => SetSize(World.Current, width, height);
 
     internal static void SetSize(World world, int width, int height)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// A soft contact shadow: a dark disc on the floor under its object, so that height and depth read

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>The primitive a <see cref="ShapeRenderer"/> draws, centred on its object.</summary>
 public enum Shape

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// A sound recipe: a duration, a volume and layers mixed together. A layer is a tone (sine,

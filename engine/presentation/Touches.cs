@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// Finishing touches a world shows; each can be switched off. They change only what is drawn:

@@ -1,6 +1,9 @@
 using System.Numerics;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>
 /// A placement for the main camera. While enabled on an active object it competes for the view:

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Presentation;
 
 /// <summary>16-bit PCM WAV reading and writing.</summary>
 internal static class Wav
@@ -10,7 +10,7 @@ internal static class Wav
     {
         if (data.Length < 12 || !data[..4].SequenceEqual("RIFF"u8) || !data.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new InvalidDataException($"{file}: not a WAV file (no RIFF/WAVE header)");
-        int channels = 0, rate = 0, bits = 0;
+        int channels = 0, rate = 0, bits;
         ReadOnlySpan<byte> pcm = default;
         bool haveFormat = false, haveData = false;
         int at = 12;

@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Services;
 
 /// <summary>
 /// Text files replaced whole: written beside the target as <c>NAME.tmp</c>, flushed, then renamed

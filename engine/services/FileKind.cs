@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Services;
 
 /// <summary>
 /// What kind of file a path names. Opening a FIFO waits for a writer and reading a device may never

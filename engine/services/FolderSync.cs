@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Services;
 
 /// <summary>Flushes a folder's entries to disk, so a rename inside it survives a power cut.</summary>
 internal static partial class FolderSync

@@ -1,4 +1,6 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Worlds;
+
+namespace BlastArena.Engine.Services;
 
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel

@@ -1,4 +1,6 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Worlds;
+
+namespace BlastArena.Engine.Services;
 
 /// <summary>The current world's seedable uniform random numbers.</summary>
 public static class Rng

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Services;
 
 /// <summary>The current world's persistent integer key-value store.</summary>
 public static class Store

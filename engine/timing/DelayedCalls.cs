@@ -1,4 +1,7 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Worlds;
+
+namespace BlastArena.Engine.Timing;
 
 /// <summary>
 /// Calls by method name after a delay in scaled time, once or repeating. Due calls run in step 4

@@ -1,6 +1,8 @@
 using System.Collections;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Timing;
 
 /// <summary>Handle of a running routine; yield it from another routine to wait until it ends.</summary>
 public sealed class Routine

@@ -1,6 +1,9 @@
 using System.Numerics;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Timing;
 
 /// <summary>Easing curve of a tween.</summary>
 public enum Ease
@@ -98,7 +101,7 @@ public sealed class Tween
                 var p = transform!.Position;
                 transform.Position = new Vector3(p.X, fromVector.Y + (toVector.Y - fromVector.Y) * e, p.Z);
                 break;
-            case Kind.Color: colorTarget!.Color = Engine.Color.Lerp(fromColor, toColor, e); break;
+            case Kind.Color: colorTarget!.Color = Maths.Color.Lerp(fromColor, toColor, e); break;
         }
     }
 }

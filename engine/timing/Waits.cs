@@ -1,4 +1,4 @@
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Timing;
 
 /// <summary>Yielded by a routine: resume after <see cref="Seconds"/> of scaled game time. Holds only the duration, so one instance can be shared.</summary>
 public sealed class WaitSeconds(float seconds)

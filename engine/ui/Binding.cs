@@ -1,4 +1,9 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Services;
+using BlastArena.Engine.Worlds;
+
+namespace BlastArena.Engine.Ui;
 
 /// <summary>The kind of argument a binding passes.</summary>
 public enum BindingArgument

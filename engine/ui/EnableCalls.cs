@@ -1,4 +1,8 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Worlds;
+
+namespace BlastArena.Engine.Ui;
 
 /// <summary>
 /// Makes its calls each time it is enabled: when its object is instantiated active or activated,

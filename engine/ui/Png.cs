@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Ui;
 
 /// <summary>
 /// Reads PNG images into RGBA textures: 8-bit grey, grey with alpha, RGB, RGBA and palette

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Maths;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Ui;
 
 /// <summary>
 /// A picture cut from a texture: <see cref="Rect"/> in texture pixels with the origin at the

@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Maths;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Ui;
 
 /// <summary>
 /// A sprite file (<c>content/Sprites/*.json</c>): either a picture,

@@ -1,4 +1,8 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
+
+namespace BlastArena.Engine.Ui;
 
 /// <summary>
 /// An image in memory: width × height RGBA pixels, 8 bits per channel, top row first. Made in code

@@ -1,4 +1,8 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Worlds;
+
+namespace BlastArena.Engine.Ui;
 
 /// <summary>
 /// A clickable area: its object's <see cref="UiRect"/>. A click is a press and a release of the

@@ -1,4 +1,8 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Timing;
+
+namespace BlastArena.Engine.Ui;
 
 /// <summary>How an image is partly shown.</summary>
 public enum FillMethod

@@ -1,6 +1,9 @@
 using System.Numerics;
+using BlastArena.Engine.Assets;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Worlds;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Ui;
 
 /// <summary>How a panel appears and disappears.</summary>
 public enum UiPanelAnimation

@@ -1,4 +1,7 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Worlds;
+
+namespace BlastArena.Engine.Ui;
 
 /// <summary>The panel package's manager of the current world: the background panel behind pop-ups.</summary>
 public static class UiPanels

@@ -1,6 +1,9 @@
 using System.Numerics;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Presentation;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Ui;
 
 /// <summary>
 /// A rectangle of the UI, placed inside its parent's rectangle by anchors (fractions of the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Ui;
 
 /// <summary>A drop shadow under the image and text of its object; <c>Enabled</c> switches it.</summary>
 public sealed class UiShadow : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BlastArena.Engine.Hosting;
+using BlastArena.Engine.Scenes;
 
-namespace BlastArena.Engine;
+namespace BlastArena.Engine.Ui;
 
 /// <summary>
 /// The world's UI: enabled canvases in draw order, panels being animated, the button under a
@@ -106,12 +107,4 @@ internal sealed class UiSystem
         var children = o.Transform.children;
         for (int i = 0; i < children.Count; i++) FindButton(children[i].Owner, point, enclosing, ref top);
     }
-}
-
-public sealed partial class World
-{
-    internal readonly UiSystem ui = new();
-
-    /// <summary>Step 4, after the frame hooks: UI panel animations, then clicks dispatched to their bindings.</summary>
-    void DispatchUi() => ui.Dispatch(time.Delta, input.primaryPresses);
 }

@@ -1,4 +1,8 @@
-namespace BlastArena.Engine;
+using BlastArena.Engine.Maths;
+using BlastArena.Engine.Scenes;
+using BlastArena.Engine.Timing;
+
+namespace BlastArena.Engine.Ui;
 
 /// <summary>Where text sits in its rectangle.</summary>
 public enum TextAlign

@@ -28,7 +28,7 @@ public sealed record LevelTrial(int Level, AutoPlayProfile Profile, int Seed, Le
         for (int i = 0; i < MaxFrames && player.Result == null; i++)
         {
             player.Feed(host);
-            world.Step(FrameSeconds);
+            host.Step(FrameSeconds);
             watch.Observe();
         }
         return new LevelTrial(level, profile, seed, player.Result, watch.Throws, watch.Hits, watch.LongestStuck, watch.Escapes, watch.Deaths);

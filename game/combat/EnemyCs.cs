@@ -155,7 +155,7 @@ public class EnemyCs : Combatant
         if (points.Count == 0) return;
         var point = points[Rng.Range(0, points.Count)];
         if (point.IsEmpty) return;
-        var item = point.item!.Get<Item>();
+        var item = point.item.Get<Item>();
         if (!item.isPicked && item.stt == ItemStt.Bomb) tar = point.item;
     }
 

@@ -8,9 +8,9 @@ public class MoveController : Component
     public static MoveController Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>The anchor marker.</summary>
-    public SceneObject? cube1;
+    public SceneObject cube1 = null!;
     /// <summary>The finger marker.</summary>
-    public SceneObject? cube2;
+    public SceneObject cube2 = null!;
     /// <summary>Designer value that no operation reads.</summary>
     public LayerMask layerMouse;
 

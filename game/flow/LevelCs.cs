@@ -26,7 +26,7 @@ public class LevelCs : Component
     /// <summary>The enemies whose deaths decide the win; the HUD's enemy icons are built from it.</summary>
     public List<EnemyCs> lstEnemy = [];
     /// <summary>The end-of-level camera; its object is inactive during play.</summary>
-    public VirtualCamera? cam2;
+    public VirtualCamera cam2 = null!;
     /// <summary>True from the moment the level is won or lost; the player's and enemies' updates stop then.</summary>
     public bool isComplete;
 
@@ -71,9 +71,9 @@ public class LevelCs : Component
 
         var player = PlayerController.Ins;
         player.isMove = false;
-        player.anim!.Play("Win");
+        player.anim.Play("Win");
         DestroyHpBars();
-        cam2!.lookAt = player.Transform;
+        cam2.lookAt = player.Transform;
         cam2.Owner.SetActive(true);
         Clock.Scale = SlowMotion;
         isComplete = true;
@@ -89,7 +89,7 @@ public class LevelCs : Component
         if (isComplete) return;
         var player = PlayerController.Ins;
         player.isMove = false;
-        cam2!.lookAt = player.Transform;
+        cam2.lookAt = player.Transform;
         cam2.frameAlso = NearestLivingEnemy(player.Transform.Position)?.Transform;
         DestroyHpBars();
         cam2.Owner.SetActive(true);
@@ -168,8 +168,11 @@ public class LevelCs : Component
     public void DestroyHpBars()
     {
         var player = PlayerController.Ins;
-        if (player.hpBarUI.IsAlive()) Scene.Destroy(player.hpBarUI!);
+        if (player.hpBarUI.IsAlive()) Scene.Destroy(player.hpBarUI);
         for (int i = 0; i < lstEnemy.Count; i++)
-            if (lstEnemy[i].hpBarUI.IsAlive()) Scene.Destroy(lstEnemy[i].hpBarUI!);
+        {
+            var bar = lstEnemy[i].hpBarUI;
+            if (bar.IsAlive()) Scene.Destroy(bar);
+        }
     }
 }

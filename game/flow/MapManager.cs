@@ -67,7 +67,7 @@ public class MapManager : Component
         UIController.Ins.SetCoin();
 
         // Deferred to the end of the frame: the old level still exists while the new one is created.
-        if (level.IsAlive()) Scene.Destroy(level!.Owner);
+        if (level.IsAlive()) Scene.Destroy(level.Owner);
 
         var template = Content.Load<Template>(LevelPaths.Template(n));
         var root = Scene.Instantiate(template, Transform.Parent);

@@ -1,4 +1,5 @@
 using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 
 /// <summary>
 /// The choices a run starts with, made by whoever starts its world (the app from its command line, the autoplayer's
@@ -40,7 +41,7 @@ public sealed record RunChoices
     /// </summary>
     public static IReadOnlyList<string> Restart(World world, string scene)
     {
-        world.MakeCurrent();
+        new WorldHost(world).MakeCurrent();
         // The scene's DataManager reads the choices again when the reload creates it.
         var data = DataManager.Ins;
         if (data.IsAlive()) current.Value = Current with { Level = data.curLevel, SavesLevel = data.SavesLevel };

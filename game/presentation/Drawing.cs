@@ -17,7 +17,8 @@ public static class Drawing
     public static void DrawLine(Vector2 pointA, Vector2 pointB, Color color, float width)
     {
         var matrix = Gui.Matrix;
-        if (!lineTex.IsAlive()) lineTex = Texture.OnePixel(Color.White);
+        var texture = lineTex;
+        if (!texture.IsAlive()) lineTex = texture = Texture.OnePixel(Color.White);
         var savedColor = Gui.Color;
         Gui.Color = color;
         var along = pointB - pointA;
@@ -27,7 +28,7 @@ public static class Drawing
         if (pointA.Y > pointB.Y) angle = -angle;
         Gui.ScaleAroundPivot(new Vector2(length, width), new Vector2(pointA.X, pointA.Y + 0.5f));
         Gui.RotateAroundPivot(angle, pointA);
-        Gui.DrawTexture(new Rect(pointA.X, pointA.Y, 1f, 1f), lineTex!);
+        Gui.DrawTexture(new Rect(pointA.X, pointA.Y, 1f, 1f), texture);
         Gui.Matrix = matrix;
         Gui.Color = savedColor;
     }

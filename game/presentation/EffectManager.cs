@@ -8,21 +8,21 @@ public class EffectManager : Component
     public static EffectManager Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>Explosion.</summary>
-    public Template? effBombPf;
+    public Template effBombPf = null!;
     /// <summary>A health item is created.</summary>
-    public Template? effAppearHp;
+    public Template effAppearHp = null!;
     /// <summary>The player regains hit points.</summary>
-    public Template? effRehibilitate;
+    public Template effRehibilitate = null!;
     /// <summary>A bomb item is created or picked up.</summary>
-    public Template? effAppearBomb;
+    public Template effAppearBomb = null!;
     /// <summary>The player is hit.</summary>
-    public Template? effBloodPlayer;
+    public Template effBloodPlayer = null!;
     /// <summary>An enemy of kind 1 is hit.</summary>
-    public Template? effBloodRed;
+    public Template effBloodRed = null!;
     /// <summary>An enemy of kind 3 is hit.</summary>
-    public Template? effBloodYellow;
+    public Template effBloodYellow = null!;
     /// <summary>An enemy of kind 2 is hit.</summary>
-    public Template? effBloodViolet;
+    public Template effBloodViolet = null!;
 
     /// <inheritdoc/>
     protected override void OnCreated() => Ins = this;

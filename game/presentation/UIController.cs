@@ -16,17 +16,17 @@ public class UIController : Component
     public static UIController Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>Shows the current level number during play.</summary>
-    public UiText? txtLvGamePlay;
+    public UiText txtLvGamePlay = null!;
     /// <summary>Shows the number of the level that Next leads to.</summary>
-    public UiText? txtLvNext;
+    public UiText txtLvNext = null!;
     /// <summary>Shows the coin count.</summary>
-    public UiText? txtCoin;
+    public UiText txtCoin = null!;
     /// <summary>The in-play panel.</summary>
-    public SceneObject? panelGameplay;
+    public SceneObject panelGameplay = null!;
     /// <summary>The win panel; its root carries the backdrop image that fades in.</summary>
-    public SceneObject? panelWin;
+    public SceneObject panelWin = null!;
     /// <summary>The lose panel; its root carries the backdrop image that fades in.</summary>
-    public SceneObject? panelLose;
+    public SceneObject panelLose = null!;
     /// <summary>The colour a result panel's backdrop fades to.</summary>
     public Color clrBg;
     /// <summary>Icon of enemy kind 1.</summary>
@@ -42,22 +42,22 @@ public class UIController : Component
     /// <summary>Icon slots, entry n − 1 for kind n; each root carries the picture, its first child is the death marker.</summary>
     public List<SceneObject> lstIconEnemy = [];
     /// <summary>The player's floating hit-point bar template.</summary>
-    public Template? hpBarGreen;
+    public Template hpBarGreen = null!;
     /// <summary>An enemy's floating hit-point bar template.</summary>
-    public Template? hpBarRed;
+    public Template hpBarRed = null!;
     /// <summary>The canvas object under which the hit-point bars are cloned.</summary>
-    public SceneObject? canVas;
+    public SceneObject canVas = null!;
 
     /// <summary>Writes the current level number and that of the level Next leads to (1 after the last).</summary>
     public void SetLevel()
     {
         var data = DataManager.Ins;
-        txtLvGamePlay!.Text = data.curLevel.ToString(CultureInfo.InvariantCulture);
-        txtLvNext!.Text = NextLevel(data).ToString(CultureInfo.InvariantCulture);
+        txtLvGamePlay.Text = data.curLevel.ToString(CultureInfo.InvariantCulture);
+        txtLvNext.Text = NextLevel(data).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Writes the coin count.</summary>
-    public void SetCoin() => txtCoin!.Text = DataManager.Ins.coin.ToString(CultureInfo.InvariantCulture);
+    public void SetCoin() => txtCoin.Text = DataManager.Ins.coin.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Rebuilds the enemy icons from the level's enemies: one slot per kind present, shown dead only when every
@@ -88,7 +88,7 @@ public class UIController : Component
     /// <summary>Credits the win's coins, saves, and opens the win panel with its backdrop fading in.</summary>
     public void ShowWin()
     {
-        var backdrop = panelWin!.Get<UiImage>();
+        var backdrop = panelWin.Get<UiImage>();
         backdrop.Color = Color.Clear;
         panelWin.SetActive(true);
         DataManager.Ins.AddCoins(WinCoins);
@@ -100,7 +100,7 @@ public class UIController : Component
     /// <summary>Opens the lose panel with its backdrop fading in.</summary>
     public void ShowLose()
     {
-        var backdrop = panelLose!.Get<UiImage>();
+        var backdrop = panelLose.Get<UiImage>();
         backdrop.Color = Color.Clear;
         panelLose.SetActive(true);
         Tween.Color(backdrop, clrBg, FadeSeconds);
@@ -109,8 +109,8 @@ public class UIController : Component
     /// <summary>Saves the next level number (1 after the last) and loads it.</summary>
     public void BtnNextOnClick()
     {
-        panelWin!.SetActive(false);
-        panelGameplay!.SetActive(true);
+        panelWin.SetActive(false);
+        panelGameplay.SetActive(true);
         var data = DataManager.Ins;
         data.curLevel = NextLevel(data);
         data.SaveData();
@@ -120,8 +120,8 @@ public class UIController : Component
     /// <summary>Saves the previous level number (the last before 1) and loads it.</summary>
     public void BtnPreviousOnClick()
     {
-        panelWin!.SetActive(false);
-        panelGameplay!.SetActive(true);
+        panelWin.SetActive(false);
+        panelGameplay.SetActive(true);
         var data = DataManager.Ins;
         data.curLevel = data.curLevel < 2 ? data.maxLevel : data.curLevel - 1;
         data.SaveData();
@@ -132,8 +132,8 @@ public class UIController : Component
     public void BtnReplayLoseClick()
     {
         Log.Info("lose");
-        panelLose!.SetActive(false);
-        panelGameplay!.SetActive(true);
+        panelLose.SetActive(false);
+        panelGameplay.SetActive(true);
         GameManager.Ins.LoadLevel();
     }
 

@@ -88,7 +88,7 @@ public sealed class HostileInputTests : IDisposable
         string fifo = Fifo("data/store.json");
         var (code, _, errors) = Run("--headless", "--frames", "30", "--data-dir", Path.GetDirectoryName(fifo)!);
         Assert.True(code == 0, errors);
-        Assert.Equal("a FIFO", BlastArena.Engine.FileKind.NotRegular(fifo));
+        Assert.Equal("a FIFO", BlastArena.Engine.Services.FileKind.NotRegular(fifo));
         Assert.Equal([fifo], Directory.GetFileSystemEntries(Path.GetDirectoryName(fifo)!));
     }
 
@@ -149,7 +149,7 @@ public sealed class HostileInputTests : IDisposable
         var (code, _, errors) = Run("--headless", "--frames", "5", "--record", path, "--data-dir", Path.Combine(folder, "data"));
         Assert.Equal(1, code);
         Assert.StartsWith($"blast-arena: --record: cannot write '{path}': '{path}' is {(kind == "fifo" ? "a FIFO" : "a character device")}; only a new file or a regular one is written there", errors);
-        Assert.Equal(kind == "fifo" ? "a FIFO" : "a character device", BlastArena.Engine.FileKind.NotRegular(path));
+        Assert.Equal(kind == "fifo" ? "a FIFO" : "a character device", BlastArena.Engine.Services.FileKind.NotRegular(path));
         Assert.False(File.Exists(path + ".tmp"));
     }
 

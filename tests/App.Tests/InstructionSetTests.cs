@@ -35,13 +35,13 @@ public sealed class InstructionSetTests
     public void SimulationCode_CallsNoMathsThatRoundsByInstructionSet()
     {
         var found = new List<string>();
-        foreach (var assembly in new[] { typeof(Engine.World).Assembly, typeof(LevelCs).Assembly, typeof(Quorvel.Core.Runtime.Utils.WaitUtils).Assembly, typeof(Program).Assembly })
+        foreach (var assembly in new[] { typeof(Engine.Worlds.World).Assembly, typeof(LevelCs).Assembly, typeof(Quorvel.Core.Runtime.Utils.WaitUtils).Assembly, typeof(Program).Assembly })
             foreach (var type in assembly.GetTypes())
                 foreach (var method in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly).Cast<MethodBase>()
                     .Concat(type.GetConstructors(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static)))
                 {
                     var owner = (type.DeclaringType ?? type).Name;
-                    if (presentation.Contains(owner) || presentation.Contains($"{owner}.{method.Name}") || owner == nameof(Engine.PortableMath)) continue;
+                    if (presentation.Contains(owner) || presentation.Contains($"{owner}.{method.Name}") || owner == nameof(Engine.Maths.PortableMath)) continue;
                     foreach (var callee in Callees(method))
                         if (callee.DeclaringType is { } t && (t.Namespace == "System.Numerics" || t == typeof(MathF) || t == typeof(Math)) && varying.Contains($"{t.Name}.{callee.Name}"))
                             found.Add($"{type.FullName}.{method.Name} calls {t.Name}.{callee.Name}");

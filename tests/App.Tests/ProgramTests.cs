@@ -1,5 +1,10 @@
 namespace BlastArena.App.Tests;
 
+/// <summary>Changes the process's DISPLAY for a case: nothing else may run beside it.</summary>
+[CollectionDefinition(nameof(DisplayEnvironment), DisableParallelization = true)]
+public sealed class DisplayEnvironment;
+
+[Collection(nameof(DisplayEnvironment))]
 public sealed class ProgramTests
 {
     static (int code, string output, string errors) Run(params string[] args)

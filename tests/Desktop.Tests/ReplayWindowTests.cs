@@ -9,7 +9,7 @@ public sealed class ReplayWindowTests
     /// <summary>Pushes its body toward the pointer while it is held.</summary>
     sealed class FollowPointer : Component
     {
-        protected override void OnFrame()
+        protected internal override void OnFrame()
         {
             if (Pointer.Held) Owner.Get<Body>().AddForce(new Vector3((Pointer.Position.X - 270f) * 0.2f, 0, (Pointer.Position.Y - 480f) * 0.2f));
         }
@@ -19,13 +19,13 @@ public sealed class ReplayWindowTests
     {
         var floor = new SceneObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);
-        floor.Add<Engine.BoxShape>().size = new Vector3(20, 1, 20);
+        floor.Add<Engine.Bodies.BoxShape>().size = new Vector3(20, 1, 20);
         for (int i = 0; i < 6; i++)
         {
             var ball = new SceneObject("Ball" + i);
             ball.Transform.Position = new Vector3(i * 0.3f, 1 + i, 0);
             ball.Add<Body>();
-            ball.Add<Engine.SphereShape>().radius = 0.4f;
+            ball.Add<Engine.Bodies.SphereShape>().radius = 0.4f;
             ball.Add<FollowPointer>();
         }
     }

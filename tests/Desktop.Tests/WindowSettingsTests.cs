@@ -89,7 +89,7 @@ public sealed class WindowPlacementTests
     static WindowSettings? RunWindow(WindowSettings opened, int frames, Action<int>? perFrame = null, Action? atOpen = null)
     {
         using var world = new World(new WorldSettings { LogSinks = [] });
-        new SceneObject("Camera").Add<Engine.Camera>();
+        new SceneObject("Camera").Add<Engine.Presentation.Camera>();
         WindowSettings? kept = null;
         int frame = 0;
         using (var host = new DesktopHost(world, new HostOptions

@@ -10,7 +10,7 @@ public sealed class WindowCollection;
 [Collection(nameof(WindowCollection))]
 public sealed class WindowTests
 {
-    static readonly Engine.Color Sky = new(0.2f, 0.4f, 0.6f);
+    static readonly Engine.Maths.Color Sky = new(0.2f, 0.4f, 0.6f);
 
     sealed class Frame(byte[] pixels, int width, int height)
     {
@@ -37,12 +37,12 @@ public sealed class WindowTests
 
     static void CameraAt(Vector3 position)
     {
-        var camera = new SceneObject("Camera").Add<Engine.Camera>();
+        var camera = new SceneObject("Camera").Add<Engine.Presentation.Camera>();
         camera.Transform.Position = position;
         camera.clearColor = Sky;
     }
 
-    static (int, int, int) Bytes(Engine.Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
+    static (int, int, int) Bytes(Engine.Maths.Color c) => ((int)MathF.Round(c.R * 255), (int)MathF.Round(c.G * 255), (int)MathF.Round(c.B * 255));
 
     [DisplayFact]
     public void WindowsOneAfterAnother_EachOpensAndDraws()
@@ -63,7 +63,7 @@ public sealed class WindowTests
         {
             CameraAt(new Vector3(0, 0, 4));
             var box = new SceneObject("Box").Add<ShapeRenderer>();
-            box.color = new Engine.Color(0.9f, 0.1f, 0.1f);
+            box.color = new Engine.Maths.Color(0.9f, 0.1f, 0.1f);
         });
 
         Assert.Equal((540, 960), (frame.Width, frame.Height));
@@ -85,7 +85,7 @@ public sealed class WindowTests
             var rect = element.Add<UiRect>();
             rect.AnchorMin = rect.AnchorMax = rect.Pivot = new Vector2(0, 1);
             rect.SizeDelta = new Vector2(200, 100);            // canvas units; 540 × 960 is half of 1080 × 1920
-            element.Add<UiImage>().Color = Engine.Color.White;
+            element.Add<UiImage>().Color = Engine.Maths.Color.White;
         });
 
         Assert.Equal((255, 255, 255), frame.At(50, 25));
@@ -94,7 +94,7 @@ public sealed class WindowTests
         Assert.Equal(Bytes(Sky), frame.At(50, 53));
     }
 
-    static ShapeRenderer TranslucentBox(string name, float z, Engine.Color color)
+    static ShapeRenderer TranslucentBox(string name, float z, Engine.Maths.Color color)
     {
         var box = new SceneObject(name).Add<ShapeRenderer>();
         box.Transform.Position = new Vector3(0, 0, z);
@@ -108,8 +108,8 @@ public sealed class WindowTests
     [DisplayFact]
     public void TranslucentShapes_AfterEarlierFramesShowedOthers_DrawInSceneOrderAsInAFreshWindow()
     {
-        var red = new Engine.Color(0.9f, 0.1f, 0.1f, 0.6f);
-        var blue = new Engine.Color(0.1f, 0.1f, 0.9f, 0.6f);
+        var red = new Engine.Maths.Color(0.9f, 0.1f, 0.1f, 0.6f);
+        var blue = new Engine.Maths.Color(0.1f, 0.1f, 0.9f, 0.6f);
         void NearRedThenFarBlue()
         {
             TranslucentBox("Near", 1f, red);
@@ -151,12 +151,12 @@ public sealed class WindowTests
     // A white floor seen from above with a caster standing on it at the centre of the view.
     static void FloorWithCasterAt(Vector3 position)
     {
-        var camera = new SceneObject("Camera").Add<Engine.Camera>();
+        var camera = new SceneObject("Camera").Add<Engine.Presentation.Camera>();
         camera.Transform.Position = new Vector3(0, 10, 0);
         camera.Transform.LookAt(Vector3.Zero, -Vector3.UnitZ);
         camera.clearColor = Sky;
         var floor = new SceneObject("Floor").Add<ShapeRenderer>();
-        (floor.shape, floor.size, floor.color) = (Shape.Plane, new Vector3(20, 1, 20), Engine.Color.White);
+        (floor.shape, floor.size, floor.color) = (Shape.Plane, new Vector3(20, 1, 20), Engine.Maths.Color.White);
         var bomb = new SceneObject("Bomb");
         bomb.Transform.Position = position;
         var caster = bomb.Add<ShadowCaster>();
@@ -186,7 +186,7 @@ public sealed class WindowTests
         {
             CameraAt(new Vector3(0, 0, 4));
             var box = new SceneObject("Box").Add<ShapeRenderer>();
-            box.color = new Engine.Color(0.9f, 0.1f, 0.1f);
+            box.color = new Engine.Maths.Color(0.9f, 0.1f, 0.1f);
             box.Flash(seconds: 10f);
         });
 
@@ -249,7 +249,7 @@ public sealed class WindowTests
         using var world = new World(new WorldSettings { LogSinks = [] });
         CameraAt(new Vector3(0, 0, 4));
         var box = new SceneObject("Box").Add<ShapeRenderer>();
-        box.color = new Engine.Color(0.9f, 0.1f, 0.1f);
+        box.color = new Engine.Maths.Color(0.9f, 0.1f, 0.1f);
         using var host = new DesktopHost(world, new HostOptions
         {
             Frames = DesktopHost.WarmUpFrames + 3 * Every,

@@ -5,7 +5,7 @@ sealed class ContactLog : Component
 {
     public readonly List<(string Tag, float Time)> Touched = [];
 
-    protected override void OnCollisionEntered(Contact contact) => Touched.Add((contact.Other.Owner.Tag, Clock.Time));
+    protected internal override void OnCollisionEntered(Contact contact) => Touched.Add((contact.Other.Owner.Tag, Clock.Time));
 
     public int Count(string tag) => Touched.Count(t => t.Tag == tag);
 }

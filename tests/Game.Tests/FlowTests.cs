@@ -102,7 +102,7 @@ public class FlowTests
     {
         public static (string?, string?, bool) Seen;
 
-        protected override void OnCreated() =>
+        protected internal override void OnCreated() =>
             Seen = (UIController.Ins.txtLvGamePlay!.Text, UIController.Ins.txtLvNext!.Text, MapManager.Ins.level!.Owner.IsDestroyPending);
     }
 

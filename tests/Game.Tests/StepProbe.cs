@@ -7,7 +7,7 @@ sealed class StepProbe : Component
     public Func<object>? Sample;
     public readonly List<object> Samples = [];
 
-    protected override void OnPhysicsStep()
+    protected internal override void OnPhysicsStep()
     {
         if (Sample != null) Samples.Add(Sample());
     }

@@ -5,7 +5,7 @@ public class ContentErrorTests
     static ContentException LoadFails(TempContent content, string path)
     {
         using var world = ContentFixture.NewWorld(content.Root);
-        return Assert.Throws<ContentException>(() => BlastArena.Engine.Content.Load<Template>(path));
+        return Assert.Throws<ContentException>(() => BlastArena.Engine.Assets.Content.Load<Template>(path));
     }
 
     // Each file holds one mistake under Bad/Player; the error starts with everything that locates it.
@@ -67,7 +67,7 @@ public class ContentErrorTests
         content.Write("Level/Good", """{"name": "Good", "components": [{"type": "KindsProbe", "target": null, "bomb": null, "optional": null, "targets": [null]}]}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
-        var probe = BlastArena.Engine.Content.Load<Template>("Level/Good").Root.Get<KindsProbe>();
+        var probe = BlastArena.Engine.Assets.Content.Load<Template>("Level/Good").Root.Get<KindsProbe>();
 
         Assert.Equal((null, null, null), (probe.target, probe.bomb, probe.optional));
         Assert.Null(Assert.Single(probe.targets));
@@ -101,7 +101,7 @@ public class ContentErrorTests
         content.Write("Templates/Twin", """{"components": [{"type": "BlastArena.Engine.Tests.Content.Twins.TwinProbe", "side": 2}]}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
-        var root = BlastArena.Engine.Content.Load<Template>("Templates/Twin").Root;
+        var root = BlastArena.Engine.Assets.Content.Load<Template>("Templates/Twin").Root;
 
         Assert.Equal(("Twin", 2), (root.Name, root.Get<Twins.TwinProbe>().side));
     }
@@ -113,7 +113,7 @@ public class ContentErrorTests
         content.Write("Templates/Shadowed", """{"components": [{"type": "BlastArena.Engine.Tests.Content.ShadowProbe", "side": 3}]}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
-        var root = BlastArena.Engine.Content.Load<Template>("Templates/Shadowed").Root;
+        var root = BlastArena.Engine.Assets.Content.Load<Template>("Templates/Shadowed").Root;
 
         Assert.Equal(3, root.Get<ShadowProbe>().side);
     }
@@ -125,7 +125,7 @@ public class ContentErrorTests
         content.Write("Data/Bad", """{"type": "ProbeLevel", "arena": {"ref": "Somewhere"}}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
-        var e = Assert.Throws<ContentException>(() => BlastArena.Engine.Content.Load<ProbeLevel>("Data/Bad"));
+        var e = Assert.Throws<ContentException>(() => BlastArena.Engine.Assets.Content.Load<ProbeLevel>("Data/Bad"));
 
         Assert.Equal("Data/Bad.json: field \"arena\": expected {\"asset\": \"Folder/Name\"}, got {\"ref\": \"Somewhere\"}", e.Message);
     }
@@ -187,7 +187,7 @@ public class ContentErrorTests
         var log = new LogCapture();
         using var world = ContentFixture.NewWorld(content.Root, log);
 
-        var e = Assert.Throws<ContentException>(() => BlastArena.Engine.Content.Load<Template>("Level/Bad"));
+        var e = Assert.Throws<ContentException>(() => BlastArena.Engine.Assets.Content.Load<Template>("Level/Bad"));
 
         Assert.Equal(4, e.Errors.Count);
         Assert.Equal(e.Errors, log.At(LogLevel.Error));
@@ -200,7 +200,7 @@ public class ContentErrorTests
         using var content = new TempContent();
         using var world = ContentFixture.NewWorld(content.Root);
 
-        var e = Assert.Throws<ContentException>(() => BlastArena.Engine.Content.Load<Template>("Templates/Nope"));
+        var e = Assert.Throws<ContentException>(() => BlastArena.Engine.Assets.Content.Load<Template>("Templates/Nope"));
 
         Assert.Equal($"Templates/Nope: no such content file ({Path.Combine(content.Root, "Templates/Nope.json")})", e.Message);
     }
@@ -212,7 +212,7 @@ public class ContentErrorTests
         content.Write("Data/Bad", """{"type": "ProbeLevel", "timeLimit": true, "sky": "#12"}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
-        var e = Assert.Throws<ContentException>(() => BlastArena.Engine.Content.Load<ProbeLevel>("Data/Bad"));
+        var e = Assert.Throws<ContentException>(() => BlastArena.Engine.Assets.Content.Load<ProbeLevel>("Data/Bad"));
 
         Assert.Equal(
             ["Data/Bad.json: field \"timeLimit\": expected a number, got true",
@@ -232,7 +232,7 @@ public class ContentErrorTests
         using var content = new TempContent();
         using var world = ContentFixture.NewWorld(content.Root);
 
-        var e = Assert.Throws<ContentException>(() => BlastArena.Engine.Content.Load<Template>(path));
+        var e = Assert.Throws<ContentException>(() => BlastArena.Engine.Assets.Content.Load<Template>(path));
 
         Assert.StartsWith(path + ": " + reason, e.Message);
     }
@@ -250,12 +250,12 @@ public class ContentErrorTests
         Directory.CreateSymbolicLink(Path.Combine(content.Root, "Alias"), Path.Combine(content.Root, "Real"));
         using var world = ContentFixture.NewWorld(content.Root);
 
-        var throughFolder = Assert.Throws<ContentException>(() => BlastArena.Engine.Content.Load<Template>("Linked/Secret"));
-        var throughFile = Assert.Throws<ContentException>(() => BlastArena.Engine.Content.Load<Template>("Evil"));
+        var throughFolder = Assert.Throws<ContentException>(() => BlastArena.Engine.Assets.Content.Load<Template>("Linked/Secret"));
+        var throughFile = Assert.Throws<ContentException>(() => BlastArena.Engine.Assets.Content.Load<Template>("Evil"));
 
         Assert.Contains("outside the content root", throughFolder.Message);
         Assert.StartsWith("Linked/Secret: resolves to ", throughFolder.Message);
         Assert.Contains("outside the content root", throughFile.Message);
-        Assert.Equal("Inside", BlastArena.Engine.Content.Load<Template>("Alias/Inside").Root.Name); // a link that stays inside is fine
+        Assert.Equal("Inside", BlastArena.Engine.Assets.Content.Load<Template>("Alias/Inside").Root.Name); // a link that stays inside is fine
     }
 }

@@ -9,10 +9,10 @@ public class ContentReloadTests
     {
         using var content = Fixture();
         using var world = ContentFixture.NewWorld(content.Root);
-        Engine.Scene.Load("Scenes/Main");
-        var before = Engine.Scene.FindAll<LinkProbe>()[0];
-        var record = Engine.Content.Load<CheckedRecord>("Data/Stats");
-        var dot = Engine.Content.Load<Sprite>("Sprites/Dot");
+        Engine.Scenes.Scene.Load("Scenes/Main");
+        var before = Engine.Scenes.Scene.FindAll<LinkProbe>()[0];
+        var record = Engine.Assets.Content.Load<CheckedRecord>("Data/Stats");
+        var dot = Engine.Assets.Content.Load<Sprite>("Sprites/Dot");
         world.Step(1f / 60f);
 
         content.Write("Scenes/Main", Scene.Replace("\"hp\": 3", "\"hp\": 7"));
@@ -21,12 +21,12 @@ public class ContentReloadTests
 
         Assert.Empty(errors);
         Assert.True(before.IsDestroyed);
-        Assert.Equal(7, Engine.Scene.FindAll<LinkProbe>()[0].hp);
-        Assert.Equal(9f, Engine.Content.Load<CheckedRecord>("Data/Stats").hp);
-        Assert.NotSame(record, Engine.Content.Load<CheckedRecord>("Data/Stats"));
+        Assert.Equal(7, Engine.Scenes.Scene.FindAll<LinkProbe>()[0].hp);
+        Assert.Equal(9f, Engine.Assets.Content.Load<CheckedRecord>("Data/Stats").hp);
+        Assert.NotSame(record, Engine.Assets.Content.Load<CheckedRecord>("Data/Stats"));
         // The old picture is ended, so that a host drops what it keeps of it; the new one lives.
         Assert.True(dot.Texture.IsDestroyed);
-        Assert.False(Engine.Content.Load<Sprite>("Sprites/Dot").Texture.IsDestroyed);
+        Assert.False(Engine.Assets.Content.Load<Sprite>("Sprites/Dot").Texture.IsDestroyed);
         world.Step(1f / 60f);
     }
 
@@ -36,9 +36,9 @@ public class ContentReloadTests
         using var content = Fixture();
         var log = new LogCapture();
         using var world = ContentFixture.NewWorld(content.Root, log);
-        Engine.Scene.Load("Scenes/Main");
-        var probe = Engine.Scene.FindAll<LinkProbe>()[0];
-        var record = Engine.Content.Load<CheckedRecord>("Data/Stats");
+        Engine.Scenes.Scene.Load("Scenes/Main");
+        var probe = Engine.Scenes.Scene.FindAll<LinkProbe>()[0];
+        var record = Engine.Assets.Content.Load<CheckedRecord>("Data/Stats");
 
         // A template used by the scene and by another template: each load that meets it fails with its error, but
         // the log gets each line of the check once.
@@ -53,15 +53,15 @@ public class ContentReloadTests
         Assert.Equal(errors, log.At(LogLevel.Error));
         Assert.False(probe.IsDestroyed);
         Assert.Equal(3, probe.hp);
-        Assert.Same(record, Engine.Content.Load<CheckedRecord>("Data/Stats"));
+        Assert.Same(record, Engine.Assets.Content.Load<CheckedRecord>("Data/Stats"));
         world.Step(1f / 60f);
 
         // Fixed again: the next reload takes it all.
         content.Write("Templates/Part", """{"name": "Part", "components": [{"type": "MarkerProbe", "size": 4}]}""");
         content.Write("Data/Stats", """{"type": "CheckedRecord", "hp": 2}""");
         Assert.Empty(world.ReloadContent("Scenes/Main"));
-        Assert.Equal(7, Engine.Scene.FindAll<LinkProbe>()[0].hp);
-        Assert.Equal(4f, Engine.Scene.FindAll<MarkerProbe>()[0].size);
+        Assert.Equal(7, Engine.Scenes.Scene.FindAll<LinkProbe>()[0].hp);
+        Assert.Equal(4f, Engine.Scenes.Scene.FindAll<MarkerProbe>()[0].size);
     }
 
     [Fact]
@@ -69,8 +69,8 @@ public class ContentReloadTests
     {
         using var content = Fixture();
         using var world = ContentFixture.NewWorld(content.Root);
-        Engine.Scene.Load("Scenes/Main");
-        var probe = Engine.Scene.FindAll<LinkProbe>()[0];
+        Engine.Scenes.Scene.Load("Scenes/Main");
+        var probe = Engine.Scenes.Scene.FindAll<LinkProbe>()[0];
 
         File.Delete(Path.Combine(content.Root, "Scenes", "Main.json"));
         var errors = world.ReloadContent("Scenes/Main");

@@ -91,8 +91,8 @@ public class ContentToolsTests
         var log = new LogCapture();
         using var world = ContentFixture.NewWorld(content.Root, log);
 
-        BlastArena.Engine.Content.Load<Template>("Templates/Huge");
-        BlastArena.Engine.Content.Load<Template>("Templates/Huge");
+        BlastArena.Engine.Assets.Content.Load<Template>("Templates/Huge");
+        BlastArena.Engine.Assets.Content.Load<Template>("Templates/Huge");
 
         Assert.Equal(["Templates/Huge.json: object \"Huge\": component CheckedProbe: field \"radius\": is larger than any arena"], log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
@@ -110,7 +110,7 @@ public class ContentToolsTests
         var log = new LogCapture();
         using var world = ContentFixture.NewWorld(content.Root, log);
 
-        Assert.Equal(expected, BlastArena.Engine.Content.Exists(path));
+        Assert.Equal(expected, BlastArena.Engine.Assets.Content.Exists(path));
         Assert.Empty(log.Lines);
     }
 
@@ -138,7 +138,7 @@ public class ContentToolsTests
         Assert.Equal(Path.Combine(content.Root, "Data", "Level9.json"), file);
         using (var world = ContentFixture.NewWorld(content.Root))
         {
-            var loaded = BlastArena.Engine.Content.Load<ProbeLevel>("Data/Level9");
+            var loaded = BlastArena.Engine.Assets.Content.Load<ProbeLevel>("Data/Level9");
             var fresh = new ProbeLevel();
             Assert.Equal((fresh.number, fresh.TimeLimit, fresh.mood, fresh.maxDistance, fresh.spawn, fresh.facing, fresh.title),
                 (loaded.number, loaded.TimeLimit, loaded.mood, loaded.maxDistance, loaded.spawn, loaded.facing, loaded.title));
@@ -184,7 +184,7 @@ public class MediaKindTests
     [Fact]
     public void RegisteredKind_LoadsThroughItsLoaderAndReportsItsErrors()
     {
-        BlastArena.Engine.Content.RegisterKind("ProbeClips", LoadClip);
+        BlastArena.Engine.Assets.Content.RegisterKind("ProbeClips", LoadClip);
         using var content = new TempContent();
         content.Write("ProbeClips/Beep", """{"length": 0.5}""");
         content.Write("ProbeClips/Silent", """{"length": 0}""");
@@ -192,11 +192,11 @@ public class MediaKindTests
         content.Write("ProbeClips/Empty", "{}");
         using var world = ContentFixture.NewWorld(content.Root);
 
-        var beep = BlastArena.Engine.Content.Load<ProbeClip>("ProbeClips/Beep");
+        var beep = BlastArena.Engine.Assets.Content.Load<ProbeClip>("ProbeClips/Beep");
         var errors = ContentTools.CheckAll(content.Root);
 
         Assert.Equal((0.5f, "ProbeClips/Beep"), (beep.length, beep.Path));
-        Assert.Same(beep, BlastArena.Engine.Content.Load<ProbeClip>("ProbeClips/Beep"));
+        Assert.Same(beep, BlastArena.Engine.Assets.Content.Load<ProbeClip>("ProbeClips/Beep"));
         Assert.StartsWith("ProbeClips/Empty.json: the ProbeClip loader failed: KeyNotFoundException", errors[0]);
         Assert.Equal(
             ["ProbeClips/Odd.json: field \"length\": expected a number, got \"long\"",
@@ -208,9 +208,9 @@ public class MediaKindTests
     [Fact]
     public void RegisterKind_FolderOfAnotherKind_IsRefused()
     {
-        BlastArena.Engine.Content.RegisterKind("ProbeClips", LoadClip);
+        BlastArena.Engine.Assets.Content.RegisterKind("ProbeClips", LoadClip);
 
-        Assert.Throws<ArgumentException>(() => BlastArena.Engine.Content.RegisterKind<ProbeOtherClip>("ProbeClips", _ => new ProbeOtherClip()));
+        Assert.Throws<ArgumentException>(() => BlastArena.Engine.Assets.Content.RegisterKind<ProbeOtherClip>("ProbeClips", _ => new ProbeOtherClip()));
     }
 }
 

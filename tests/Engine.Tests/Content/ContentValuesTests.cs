@@ -10,7 +10,7 @@ public class ContentValuesTests
     public void TemplateLoad_EveryValueKind_ReachesTheFields()
     {
         using var world = ContentFixture.NewWorld(ContentFixture.Root);
-        var template = BlastArena.Engine.Content.Load<Template>("Templates/Kinds");
+        var template = BlastArena.Engine.Assets.Content.Load<Template>("Templates/Kinds");
         var root = template.Root;
         var child = root.Transform.Find("Child")!.Owner;
         var p = root.Get<KindsProbe>();
@@ -31,11 +31,11 @@ public class ContentValuesTests
         Assert.Equal(new Rect(1, 2, 3, 4), p.area);
         Assert.Equal(0b1010u, p.mask.Bits);
 
-        var bomb = BlastArena.Engine.Content.Load<Template>("Templates/Bomb");
+        var bomb = BlastArena.Engine.Assets.Content.Load<Template>("Templates/Bomb");
         Assert.Same(bomb, p.bomb);
         Assert.Same(bomb.Root, p.bombRoot);
         Assert.Same(bomb.Root.Get<MarkerProbe>(), p.bombMarker);
-        Assert.Same(BlastArena.Engine.Content.Load<ProbeLevel>("Data/Probe"), p.level);
+        Assert.Same(BlastArena.Engine.Assets.Content.Load<ProbeLevel>("Data/Probe"), p.level);
 
         Assert.Same(child, p.target);
         Assert.Same(child.Transform.Find("Grandchild"), p.targetTransform);
@@ -57,14 +57,14 @@ public class ContentValuesTests
     public void RecordLoad_PrivateFieldsListsAndAssets_AreSet()
     {
         using var world = ContentFixture.NewWorld(ContentFixture.Root);
-        var level = BlastArena.Engine.Content.Load<ProbeLevel>("Data/Probe");
+        var level = BlastArena.Engine.Assets.Content.Load<ProbeLevel>("Data/Probe");
 
         Assert.Equal(AssetKind.Record, level.Kind);
         Assert.Equal((3, 42.5f, ProbeMood.Calm, 12f), (level.number, level.TimeLimit, level.mood, level.maxDistance));
         Assert.Equal([(4, 1.5f)], level.waves.Select(w => (w.count, w.Delay)));
         Assert.Equal("#336699", level.sky.ToHex());
-        Assert.Equal(BlastArena.Engine.Content.Layers.Mask("Enemy"), level.hits);
-        Assert.Same(BlastArena.Engine.Content.Load<Template>("Level/Arena"), level.arena);
+        Assert.Equal(BlastArena.Engine.Assets.Content.Layers.Mask("Enemy"), level.hits);
+        Assert.Same(BlastArena.Engine.Assets.Content.Load<Template>("Level/Arena"), level.arena);
         Assert.Equal("Untitled", level.title); // not in the file: the default stays
     }
 
@@ -75,7 +75,7 @@ public class ContentValuesTests
         content.Write("Templates/Round", """{"name": "Round", "components": [{"type": "CheckedProbe", "radius": 3}]}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
-        var probe = BlastArena.Engine.Content.Load<Template>("Templates/Round").Root.Get<CheckedProbe>();
+        var probe = BlastArena.Engine.Assets.Content.Load<Template>("Templates/Round").Root.Get<CheckedProbe>();
 
         Assert.Equal((9f, 1), (probe.area, probe.edits));
     }
@@ -84,7 +84,7 @@ public class ContentValuesTests
     public void Layers_FromTheContentRoot_GiveNamesAndTheCollisionMatrix()
     {
         using var world = ContentFixture.NewWorld(ContentFixture.Root);
-        var layers = BlastArena.Engine.Content.Layers;
+        var layers = BlastArena.Engine.Assets.Content.Layers;
 
         Assert.Equal((4, 2), (layers.Count, layers.IndexOf("Enemy")));
         Assert.False(layers.Collide(2, 2));
@@ -98,6 +98,6 @@ public class ContentValuesTests
         File.Delete(Path.Combine(content.Root, "layers.json"));
         using var world = ContentFixture.NewWorld(content.Root);
 
-        Assert.Same(Layers.Default, BlastArena.Engine.Content.Layers);
+        Assert.Same(Layers.Default, BlastArena.Engine.Assets.Content.Layers);
     }
 }

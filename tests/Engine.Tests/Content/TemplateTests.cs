@@ -4,7 +4,7 @@ namespace BlastArena.Engine.Tests.Content;
 
 public class TemplateTests
 {
-    static Template Load(string path) => BlastArena.Engine.Content.Load<Template>(path);
+    static Template Load(string path) => BlastArena.Engine.Assets.Content.Load<Template>(path);
 
     [Fact]
     public void Instantiate_TemplateWithInnerRefs_ClonePointsIntoItself()
@@ -96,7 +96,7 @@ public class TemplateTests
         using var world = ContentFixture.NewWorld(content.Root);
 
         Scene.Load("Scenes/Main");
-        var popup = Scene.Instantiate(BlastArena.Engine.Content.Load<Template>("Templates/Popup"));
+        var popup = Scene.Instantiate(BlastArena.Engine.Assets.Content.Load<Template>("Templates/Popup"));
         popup.Get<UiButton>().Click();
 
         Assert.Equal(["int 5"], Scene.FindRoot("Sound")!.Get<Ui.CallRecorder>().Calls);
@@ -110,7 +110,7 @@ public class TemplateTests
         var first = Load("Templates/Bomb");
 
         Assert.Same(first, Load("Templates/Bomb"));
-        Assert.Same(BlastArena.Engine.Content.Load<ProbeLevel>("Data/Probe"), BlastArena.Engine.Content.Load<ProbeLevel>("Data/Probe"));
-        Assert.Throws<ContentException>(() => BlastArena.Engine.Content.Load<ProbeLevel>("Templates/Bomb"));
+        Assert.Same(BlastArena.Engine.Assets.Content.Load<ProbeLevel>("Data/Probe"), BlastArena.Engine.Assets.Content.Load<ProbeLevel>("Data/Probe"));
+        Assert.Throws<ContentException>(() => BlastArena.Engine.Assets.Content.Load<ProbeLevel>("Templates/Bomb"));
     }
 }

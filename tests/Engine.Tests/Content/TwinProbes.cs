@@ -1,5 +1,5 @@
 /// <summary>A global-namespace component, as every game component is, sharing its name with a namespaced one.</summary>
-public sealed class ShadowProbe : BlastArena.Engine.Component;
+public sealed class ShadowProbe : BlastArena.Engine.Scenes.Component;
 
 namespace BlastArena.Engine.Tests.Content.Twins
 {

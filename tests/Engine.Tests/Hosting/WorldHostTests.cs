@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using BlastArena.Engine.Hosting;
+using Pointer = BlastArena.Engine.Input.Pointer;
 
 namespace BlastArena.Engine.Tests.Hosting;
 
@@ -11,7 +12,7 @@ public sealed class WorldHostTests
     public void EngineAssembly_GrantsInternalsToItsTestsOnly_NoHostBenchOrGameProject()
     {
         var friends = typeof(World).Assembly.GetCustomAttributes<InternalsVisibleToAttribute>().Select(a => a.AssemblyName).Order();
-        Assert.Equal(["BlastArena.Engine.Tests", "Quorvel.Core.Runtime.Tests"], friends);
+        Assert.Equal(["BlastArena.App.Tests", "BlastArena.Desktop.Tests", "BlastArena.Engine.Tests", "BlastArena.Game.Tests", "Quorvel.Core.Runtime.Tests"], friends);
     }
 
     [Fact]
@@ -80,5 +81,44 @@ public sealed class WorldHostTests
         long all = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.InRange(host.PhysicsLibraryBytes, 1, all);
+    }
+
+    sealed class FrameCounter : Component
+    {
+        public int Frames, Marks;
+        protected internal override void OnFrame() => Frames++;
+        protected internal override void OnDrawMarks(Marks marks)
+        {
+            Marks++;
+            marks.DrawLine(Vector3.Zero, Vector3.UnitX, Color.White);
+        }
+    }
+
+    [Fact]
+    public void WorldHost_WhileAnotherWorldIsCurrent_StepsSizesAndMarksItsOwnWorld()
+    {
+        using var mine = new World(new WorldSettings { LogSinks = [] });
+        var counter = new SceneObject("Counter").Add<FrameCounter>();
+        var host = new WorldHost(mine);
+        using var other = new World(new WorldSettings { LogSinks = [] });   // now current
+        var elsewhere = new SceneObject("Elsewhere").Add<FrameCounter>();
+        var otherHost = new WorldHost(other);
+
+        host.SetScreenSize(300, 600);
+        host.MarksOn = true;
+        host.Step(1f / 60f);
+
+        Assert.Equal((1, 1, 0), (counter.Frames, counter.Marks, elsewhere.Frames));
+        Assert.Equal(1, host.MarkLines.Length);
+        Assert.Same(mine, World.Current);
+        Assert.Equal((300, 600), (host.ScreenWidth, host.ScreenHeight));
+        Assert.Equal((540, 960, false), (otherHost.ScreenWidth, otherHost.ScreenHeight, otherHost.MarksOn));
+
+        otherHost.MakeCurrent();
+        Assert.Same(other, World.Current);
+        host.MarksOn = false;
+        host.Step(1f / 60f);
+        Assert.Equal((2, 1, 0), (counter.Frames, counter.Marks, elsewhere.Frames));
+        Assert.Equal(0, host.MarkLines.Length);
     }
 }

@@ -149,11 +149,11 @@ public sealed class AudioClipTests
         content.Write("Audio/Mixed", """{"wav": "Audio/Tone", "volume": 2}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
-        var beep = Engine.Content.Load<AudioClip>("Audio/Beep");
+        var beep = Engine.Assets.Content.Load<AudioClip>("Audio/Beep");
 
         Assert.Equal(3, beep.SampleCount);
         Assert.Equal(0.5f, beep.Samples[0], 3);
-        var e = Assert.Throws<ContentException>(() => Engine.Content.Load<AudioClip>("Audio/Mixed"));
+        var e = Assert.Throws<ContentException>(() => Engine.Assets.Content.Load<AudioClip>("Audio/Mixed"));
         Assert.Equal("Audio/Mixed.json: unknown key \"volume\" beside \"wav\"; a WAV sound names only its file", Assert.Single(e.Errors));
     }
 }

@@ -5,13 +5,13 @@ internal static class TestContent
 {
     public static string PathOf(string relative) => Path.Combine(AppContext.BaseDirectory, "content", relative);
 
-    public static AnimationSet HumanoidAnimations() => Engine.Content.Load<AnimationSet>("Animations/Humanoid");
+    public static AnimationSet HumanoidAnimations() => Engine.Assets.Content.Load<AnimationSet>("Animations/Humanoid");
 
     /// <summary>A live clone of Templates/Humanoid under a new root named <paramref name="rootName"/>.</summary>
     public static SceneObject BuildHumanoid(string rootName = "Player")
     {
         var root = new SceneObject(rootName);
-        Scene.Instantiate(Engine.Content.Load<Template>("Templates/Humanoid"), root.Transform);
+        Scene.Instantiate(Engine.Assets.Content.Load<Template>("Templates/Humanoid"), root.Transform);
         return root;
     }
 }

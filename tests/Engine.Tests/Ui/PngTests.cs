@@ -85,12 +85,12 @@ public sealed class PngTests
         content.Write("Sprites/Outside", """{"png": "../Sheet"}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
-        var cell = Engine.Content.Load<Sprite>("Sprites/Cell");
+        var cell = Engine.Assets.Content.Load<Sprite>("Sprites/Cell");
 
         Assert.Equal((3, 5), (cell.Texture.Width, cell.Texture.Height));
         Assert.Equal(new Rect(1, 2, 2, 3), cell.Rect);
         Assert.Equal(new System.Numerics.Vector2(1, 0), cell.Pivot);
-        Assert.Contains("does not fit the 3 × 5 picture", Assert.Throws<ContentException>(() => Engine.Content.Load<Sprite>("Sprites/TooBig")).Message);
-        Assert.Contains("'..' segments are not allowed", Assert.Throws<ContentException>(() => Engine.Content.Load<Sprite>("Sprites/Outside")).Message);
+        Assert.Contains("does not fit the 3 × 5 picture", Assert.Throws<ContentException>(() => Engine.Assets.Content.Load<Sprite>("Sprites/TooBig")).Message);
+        Assert.Contains("'..' segments are not allowed", Assert.Throws<ContentException>(() => Engine.Assets.Content.Load<Sprite>("Sprites/Outside")).Message);
     }
 }
