@@ -72,12 +72,7 @@ public class LevelCs : Component
         var player = PlayerController.Ins;
         player.isMove = false;
         player.anim.Play("Win");
-        DestroyHpBars();
-        cam2.lookAt = player.Transform;
-        cam2.Owner.SetActive(true);
-        Clock.Scale = SlowMotion;
-        isComplete = true;
-        Schedule(nameof(ShowWin), ResultDelay);
+        End(player, nameof(ShowWin));
     }
 
     /// <summary>
@@ -89,13 +84,19 @@ public class LevelCs : Component
         if (isComplete) return;
         var player = PlayerController.Ins;
         player.isMove = false;
-        cam2.lookAt = player.Transform;
         cam2.frameAlso = NearestLivingEnemy(player.Transform.Position)?.Transform;
+        End(player, nameof(ShowLose));
+    }
+
+    // Either ending: the close-up on the player in slow motion, and the result panel once it has played.
+    void End(PlayerController player, string showResult)
+    {
+        cam2.lookAt = player.Transform;
         DestroyHpBars();
         cam2.Owner.SetActive(true);
         Clock.Scale = SlowMotion;
         isComplete = true;
-        Schedule(nameof(ShowLose), ResultDelay);
+        Schedule(showResult, ResultDelay);
     }
 
     /// <summary>Restores normal time and opens the win panel.</summary>

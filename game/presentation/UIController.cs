@@ -88,44 +88,23 @@ public class UIController : Component
     /// <summary>Credits the win's coins, saves, and opens the win panel with its backdrop fading in.</summary>
     public void ShowWin()
     {
-        var backdrop = panelWin.Get<UiImage>();
-        backdrop.Color = Color.Clear;
-        panelWin.SetActive(true);
+        FadeIn(panelWin);
         DataManager.Ins.AddCoins(WinCoins);
         DataManager.Ins.SaveData();
         SetCoin();
-        Tween.Color(backdrop, clrBg, FadeSeconds);
     }
 
     /// <summary>Opens the lose panel with its backdrop fading in.</summary>
-    public void ShowLose()
-    {
-        var backdrop = panelLose.Get<UiImage>();
-        backdrop.Color = Color.Clear;
-        panelLose.SetActive(true);
-        Tween.Color(backdrop, clrBg, FadeSeconds);
-    }
+    public void ShowLose() => FadeIn(panelLose);
 
     /// <summary>Saves the next level number (1 after the last) and loads it.</summary>
-    public void BtnNextOnClick()
-    {
-        panelWin.SetActive(false);
-        panelGameplay.SetActive(true);
-        var data = DataManager.Ins;
-        data.curLevel = NextLevel(data);
-        data.SaveData();
-        GameManager.Ins.LoadLevel();
-    }
+    public void BtnNextOnClick() => GoToLevel(NextLevel(DataManager.Ins));
 
     /// <summary>Saves the previous level number (the last before 1) and loads it.</summary>
     public void BtnPreviousOnClick()
     {
-        panelWin.SetActive(false);
-        panelGameplay.SetActive(true);
         var data = DataManager.Ins;
-        data.curLevel = data.curLevel < 2 ? data.maxLevel : data.curLevel - 1;
-        data.SaveData();
-        GameManager.Ins.LoadLevel();
+        GoToLevel(data.curLevel < 2 ? data.maxLevel : data.curLevel - 1);
     }
 
     /// <summary>Loads the current level again without saving.</summary>
@@ -156,6 +135,26 @@ public class UIController : Component
         if (panelLose != null && !panelLose.TryGet<UiImage>(out _)) check.Error(nameof(panelLose), "the lose panel's root needs its backdrop UiImage");
         BarCheck(check, nameof(hpBarGreen), hpBarGreen);
         BarCheck(check, nameof(hpBarRed), hpBarRed);
+    }
+
+    // The win panel's way on: the level saved as the current one, and loaded.
+    void GoToLevel(int level)
+    {
+        panelWin.SetActive(false);
+        panelGameplay.SetActive(true);
+        var data = DataManager.Ins;
+        data.curLevel = level;
+        data.SaveData();
+        GameManager.Ins.LoadLevel();
+    }
+
+    // A result panel opens at once, its backdrop fading in from clear.
+    void FadeIn(SceneObject panel)
+    {
+        var backdrop = panel.Get<UiImage>();
+        backdrop.Color = Color.Clear;
+        panel.SetActive(true);
+        Tween.Color(backdrop, clrBg, FadeSeconds);
     }
 
     static int NextLevel(DataManager data) => data.curLevel < data.maxLevel ? data.curLevel + 1 : 1;
