@@ -67,20 +67,11 @@ public abstract class Combatant : Component
 
     Routine? grab;
 
-    /// <summary>True for the player's side: its bombs are the player's, and the player's bombs do not hurt it on contact.</summary>
-    protected abstract bool IsPlayerSide { get; }
-    /// <summary>Game seconds of a grab, from touching a bomb item to holding the bomb.</summary>
-    protected abstract WaitSeconds GrabTime { get; }
-    /// <summary>Whether a new grab replaces one still running (else several may run at once).</summary>
-    protected abstract bool GrabReplacesGrab { get; }
-    /// <summary>Game seconds a throw keeps the combatant locked after the bomb left the hand; null: none.</summary>
-    protected abstract WaitSeconds? ThrowRecovery { get; }
-    /// <summary>Game seconds a hit keeps the combatant down after its blood effect, before it gets up or crawls on; null: none.</summary>
-    protected abstract WaitSeconds? HitRecovery { get; }
-    /// <summary>Whether full hit points show every limb again (else the limbs stay as they were).</summary>
-    protected abstract bool LimbsShownAtFull { get; }
-    /// <summary>Whether a direct hit by a bomb starts the level's health check, as blast damage always does.</summary>
-    protected abstract bool DirectHitStartsHealthCheck { get; }
+    readonly CombatantRules rules;
+
+    /// <summary>A combatant that plays by <paramref name="rules"/>.</summary>
+    protected Combatant(CombatantRules rules) => this.rules = rules;
+
     /// <summary>The floating bar's template on the HUD.</summary>
     protected abstract Template BarTemplate { get; }
     /// <summary>The effect played one second into a hit; null: none.</summary>
@@ -103,12 +94,12 @@ public abstract class Combatant : Component
     /// <summary>Fills the floating bar with the health ratio, if the bar still exists.</summary>
     public void SetHpBar() => FillHpBar(hpBarUI, Ratio);
 
-    /// <summary>Shows or hides the legs and the left hand by the health ratio; at full hit points they show again or stay as they are (<see cref="LimbsShownAtFull"/>).</summary>
+    /// <summary>Shows or hides the legs and the left hand by the health ratio; at full hit points they show again or stay as they are (<see cref="CombatantRules.LimbsShownAtFull"/>).</summary>
     public void SetBodyHp()
     {
         float r = Ratio;
         if (r < 1f) ShowLimbsBelowFull(r, legLeft, legRight, handLeft);
-        else if (LimbsShownAtFull)
+        else if (rules.LimbsShownAtFull)
         {
             ShowLimb(legLeft, true);
             ShowLimb(legRight, true);
@@ -168,7 +159,7 @@ public abstract class Combatant : Component
     /// <summary>The unit direction of a throw, read as the bomb leaves the hand.</summary>
     protected abstract Vector3 ThrowDirection();
 
-    /// <summary>What follows the bomb leaving the hand, before <see cref="ThrowRecovery"/>.</summary>
+    /// <summary>What follows the bomb leaving the hand, before <see cref="CombatantRules.ThrowRecovery"/>.</summary>
     protected abstract void Thrown();
 
     /// <summary>Death, once the hit points reached 0 and <see cref="isDie"/> was set.</summary>
@@ -181,7 +172,7 @@ public abstract class Combatant : Component
             if (isBomb) return;
             Effect.Play(EffectManager.Ins.effAppearBomb, item.Transform.Position + Vector3.UnitY * 0.5f);
             item.Consume();
-            if (GrabReplacesGrab) StopRoutine(grab);
+            if (rules.GrabReplacesGrab) StopRoutine(grab);
             grab = StartRoutine(TakeBombRoutine());
         }
         else if (item.stt == ItemStt.Hp) TouchHealth(item);
@@ -190,10 +181,10 @@ public abstract class Combatant : Component
     void TouchBomb(BombCs bomb)
     {
         // A combatant's own side's bombs, and the bomb it dropped itself, do not hurt it on contact.
-        if (bomb.isPlayer == IsPlayerSide || bomb.DroppedBy == this) return;
-        if (isBomb) DropBomb(IsPlayerSide);
+        if (bomb.isPlayer == rules.PlayerSide || bomb.DroppedBy == this) return;
+        if (isBomb) DropBomb(rules.PlayerSide);
         isBomb = false;
-        TakeDamage(bomb.dmg, DirectHitStartsHealthCheck);
+        TakeDamage(bomb.dmg, rules.DirectHitStartsHealthCheck);
         Effect.Play(EffectManager.Ins.effBombPf, bomb.Transform.Position);
         CameraBrain.ShakeMain(bomb.Transform.Position);
         Scene.Destroy(bomb.Owner);
@@ -232,7 +223,7 @@ public abstract class Combatant : Component
         canMove = false;
     }
 
-    /// <summary>The throw: the wind-up, the bomb leaving the hand along <see cref="ThrowDirection"/>, then <see cref="ThrowRecovery"/>.</summary>
+    /// <summary>The throw: the wind-up, the bomb leaving the hand along <see cref="ThrowDirection"/>, then <see cref="CombatantRules.ThrowRecovery"/>.</summary>
     protected IEnumerator ThrowBombRoutine()
     {
         StopRunning();
@@ -240,9 +231,9 @@ public abstract class Combatant : Component
         anim.Play("Atk");
         yield return WindUp;
         posBomb.SetActive(false);
-        ReleaseBomb(bombPf, posBomb, IsPlayerSide, atk, ThrowDirection() * ThrowForce);
+        ReleaseBomb(bombPf, posBomb, rules.PlayerSide, atk, ThrowDirection() * ThrowForce);
         Thrown();
-        if (ThrowRecovery is { } recovery) yield return recovery;
+        if (rules.ThrowRecovery is { } recovery) yield return recovery;
         Unlock();
     }
 
@@ -251,20 +242,17 @@ public abstract class Combatant : Component
         Lock();
         anim.Play("Grab_Bomb");
         posBomb.SetActive(true);
-        yield return GrabTime;
+        yield return rules.GrabTime;
         isBomb = true;
         Unlock();
-        if (RunOnAfterGrab is { } runOn)
+        if (rules.RunOnAfterGrab is { } runOn)
         {
             yield return runOn;
             RunOn();
         }
     }
 
-    /// <summary>Game seconds after a grab at whose end <see cref="RunOn"/> runs; null: none.</summary>
-    protected virtual WaitSeconds? RunOnAfterGrab => null;
-
-    /// <summary>Runs <see cref="RunOnAfterGrab"/> after a grab.</summary>
+    /// <summary>Runs <see cref="CombatantRules.RunOnAfterGrab"/> after a grab.</summary>
     protected virtual void RunOn() { }
 
     IEnumerator HitBomb()
@@ -274,7 +262,7 @@ public abstract class Combatant : Component
         posBomb.SetActive(false);
         yield return Stun;
         if (BloodEffect is { } blood) Effect.Play(blood, Transform.Position - Vector3.UnitY * 0.7f);
-        if (HitRecovery is { } recovery) yield return recovery;
+        if (rules.HitRecovery is { } recovery) yield return recovery;
         if (Ratio >= HopRatio)
         {
             anim.Play("Revert_Impact");

@@ -17,7 +17,17 @@ public class EnemyCs : Combatant
     /// <summary>Seconds between two pauses of an enemy with a brain.</summary>
     public const float PauseEvery = 4f;
 
-    static readonly WaitSeconds grabTime = new(1f), throwRecovery = new(0.3f);
+    // Slow hands: a grab takes a second, and a second bomb item touched during one starts it again. A throw keeps
+    // the enemy still 0.3 s after the bomb left, and a hit keeps it down a second longer than the player. Lost limbs
+    // stay lost, and only blast damage starts the health check.
+    static readonly CombatantRules rules = new()
+    {
+        PlayerSide = false,
+        GrabTime = new(1f),
+        GrabReplacesGrab = true,
+        ThrowRecovery = new(0.3f),
+        HitRecovery = Stun,
+    };
 
     /// <summary>The bomb item the enemy walks to; empty or destroyed when it has none.</summary>
     public SceneObject? tar;
@@ -35,20 +45,6 @@ public class EnemyCs : Combatant
     Sidestep sidestep;
 
     /// <inheritdoc/>
-    protected override bool IsPlayerSide => false;
-    /// <inheritdoc/>
-    protected override WaitSeconds GrabTime => grabTime;
-    /// <summary>A second bomb item touched during a grab starts the grab again from its beginning.</summary>
-    protected override bool GrabReplacesGrab => true;
-    /// <inheritdoc/>
-    protected override WaitSeconds? ThrowRecovery => throwRecovery;
-    /// <summary>An enemy stays down a second longer than the player after its blood effect.</summary>
-    protected override WaitSeconds? HitRecovery => Stun;
-    /// <summary>An enemy never grows its limbs back: at full hit points they stay as they are.</summary>
-    protected override bool LimbsShownAtFull => false;
-    /// <summary>Only blast damage to an enemy starts the level's health check.</summary>
-    protected override bool DirectHitStartsHealthCheck => false;
-    /// <inheritdoc/>
     protected override Template BarTemplate => UIController.Ins.hpBarRed;
     /// <summary>The blood of the enemy's kind: 1 red, 2 violet, 3 yellow; other kinds bleed none.</summary>
     protected override Template? BloodEffect
@@ -59,6 +55,9 @@ public class EnemyCs : Combatant
             return idEnemy switch { 1 => effects.effBloodRed, 2 => effects.effBloodViolet, 3 => effects.effBloodYellow, _ => null };
         }
     }
+
+    /// <summary>An enemy as the level designer places it.</summary>
+    public EnemyCs() : base(rules) { }
 
     /// <summary>Starts a pause of 0.5 to 1.0 s, replacing what is left of the last one.</summary>
     public void SetDelay() => timeDelay = Rng.Range(0.5f, 1f);

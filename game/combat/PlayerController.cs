@@ -15,7 +15,17 @@ public class PlayerController : Combatant
     /// <summary>Degrees per second at which the model turns toward the drag direction.</summary>
     public const float TurnRate = 400f;
 
-    static readonly WaitSeconds grabTime = new(0.3f), runOnAfterGrab = new(0.2f);
+    // Quick hands: a grab takes 0.3 s, and several may run at once (a second bomb item touched during one is
+    // taken too); a finger still dragging runs on 0.2 s after it. A throw or a hit locks no longer than its
+    // routine, and full hit points grow the limbs back. Any bomb that hurts the player starts the health check.
+    static readonly CombatantRules rules = new()
+    {
+        PlayerSide = true,
+        GrabTime = new(0.3f),
+        RunOnAfterGrab = new(0.2f),
+        LimbsShownAtFull = true,
+        DirectHitStartsHealthCheck = true,
+    };
 
     static readonly WorldLocal<PlayerController> ins = new();
     /// <summary>The live player of the current world, set when it is created.</summary>
@@ -48,27 +58,14 @@ public class PlayerController : Combatant
     Vector3 throwAim;
 
     /// <inheritdoc/>
-    protected override bool IsPlayerSide => true;
-    /// <inheritdoc/>
-    protected override WaitSeconds GrabTime => grabTime;
-    /// <summary>Several pickups may run at once: a second bomb item touched during a grab is taken too.</summary>
-    protected override bool GrabReplacesGrab => false;
-    /// <inheritdoc/>
-    protected override WaitSeconds? ThrowRecovery => null;
-    /// <inheritdoc/>
-    protected override WaitSeconds? HitRecovery => null;
-    /// <inheritdoc/>
-    protected override bool LimbsShownAtFull => true;
-    /// <inheritdoc/>
-    protected override bool DirectHitStartsHealthCheck => true;
-    /// <inheritdoc/>
     protected override Template BarTemplate => UIController.Ins.hpBarGreen;
     /// <inheritdoc/>
     protected override Template? BloodEffect => EffectManager.Ins.effBloodPlayer;
     /// <summary>A dead player, or one whose level has ended, takes nothing more: no pickup could set it moving again, no bomb hurts it twice.</summary>
     protected override bool OutOfPlay => isDie || LevelCs.Ins.isComplete;
-    /// <summary>Only a finger still dragging runs on after a grab.</summary>
-    protected override WaitSeconds? RunOnAfterGrab => runOnAfterGrab;
+
+    /// <summary>A player as the level designer places it.</summary>
+    public PlayerController() : base(rules) { }
 
     /// <summary>The way a release now would throw the held bomb; zero unless a bomb is held, the finger is down and the player is free.</summary>
     public Vector3 Aim => isBomb && canMove && Pointer.Held && !LevelCs.Ins.isComplete ? MarkerDirection : Vector3.Zero;
