@@ -73,6 +73,16 @@ sealed class GameSession : IDisposable
         return session;
     }
 
+    /// <summary>Enemies that stand still, so that they neither take the items nor hurt the player.</summary>
+    public void HoldEnemies()
+    {
+        foreach (var enemy in Level.lstEnemy)
+        {
+            enemy.Enabled = false;
+            enemy.body.isKinematic = true;
+        }
+    }
+
     public PlayerController Player => PlayerController.Ins;
     public LevelCs Level => LevelCs.Ins;
     public List<string> Errors => Log.At(LogLevel.Error);

@@ -65,7 +65,7 @@ internal static class ChildProcess
         }
         if (args.Length == 1 && args[0] == "portable-math")
         {
-            foreach (var line in Portable.PortableMathTests.Hashes()) Console.WriteLine(line);
+            foreach (var line in Portable.PortableMathSample.Hashes()) Console.WriteLine(line);
             return 0;
         }
         Console.Error.WriteLine("usage: BlastArena.Engine.Tests.dll contact-arena FRAMES | portable-math");

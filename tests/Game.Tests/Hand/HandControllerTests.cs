@@ -223,8 +223,8 @@ public sealed class HandControllerTests : IDisposable
         var draws = new WorldHost(world).GuiDraws.ToArray();
         Assert.Equal(2, draws.Length);
         Assert.All(draws, d => Assert.Equal(new Color(1f, 0f, 0f, 1f), d.Color));
-        Assert.Equal(new Rect(224.5f, 0f, 10f, 960f), DrawingTests.Bounds(draws[0])); // left edge at 230, 10 px wide
-        Assert.Equal(new Rect(765.5f, 0f, 10f, 960f), DrawingTests.Bounds(draws[1]));
+        Assert.Equal(new Rect(224.5f, 0f, 10f, 960f), DrawnArea.Of(draws[0])); // left edge at 230, 10 px wide
+        Assert.Equal(new Rect(765.5f, 0f, 10f, 960f), DrawnArea.Of(draws[1]));
 
         Screen.SetSize(72, 160);
         world.Step(Frame);
