@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace BlastArena.Engine.Tests.Portable;
+namespace BlastArena.Engine.Tests.Determinism;
 
 /// <summary>Many results of every portable function, folded into hashes that a process of other settings must match.</summary>
 static class PortableMathSample

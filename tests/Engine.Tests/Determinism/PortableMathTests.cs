@@ -1,7 +1,7 @@
 using System.Numerics;
 using BlastArena.Engine.Tests.Replay;
 
-namespace BlastArena.Engine.Tests.Portable;
+namespace BlastArena.Engine.Tests.Determinism;
 
 public sealed class PortableMathTests
 {
