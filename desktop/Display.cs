@@ -9,18 +9,20 @@ public static class Display
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
     static readonly Lock gate = new();
-    static bool? usable;
+    static bool found;
 
     /// <summary>
-    /// True when a display can be reached (always true off Linux). Probed once per process: a test run asks for
-    /// every window test, and a probe made while a window of the same process is open or closing can fail
-    /// although the display is there. A server still starting gets three tries, 0.1 s apart. The probe's connection
-    /// stays open for the process's life, so the server stays up between its windows.
+    /// True when a display can be reached (always true off Linux). Once found, it is not probed again: a test run
+    /// asks for every window test, and a probe made while a window of the same process is open or closing can fail
+    /// although the display is there. A display not found is asked again next time, so a run that began without
+    /// one (a test that hides it) does not keep later windows from opening. A server still starting gets three
+    /// tries, 0.1 s apart. The finding probe's connection stays open for the process's life, so the server stays up
+    /// between its windows.
     /// </summary>
     public static bool IsUsable()
     {
         if (!OperatingSystem.IsLinux()) return true;
-        lock (gate) return usable ??= Probe(keep: true);
+        lock (gate) return found = found || Probe(keep: true);
     }
 
     /// <summary>
