@@ -11,6 +11,7 @@ public sealed class GameWorld : IDisposable
 {
     readonly Recording? recording;
     readonly string? recordPath;
+    readonly TextWriter output;
 
     /// <summary>
     /// Creates the world and loads the scene; a bad content file is a <see cref="ContentException"/>,
@@ -19,6 +20,7 @@ public sealed class GameWorld : IDisposable
     /// </summary>
     public GameWorld(AppOptions options, string dataDir, TextWriter output)
     {
+        this.output = output;
         Replaying = options.Replay is { } replay ? Recording.Load(replay) : null;
         if (Replaying != null)
         {
@@ -120,7 +122,12 @@ public sealed class GameWorld : IDisposable
     /// <summary>Writes the recording, then saves the store and closes the world.</summary>
     public void Dispose()
     {
-        try { recording?.Save(recordPath!); }
+        try
+        {
+            recording?.Save(recordPath!);
+            if (recording is { IsCut: true })
+                output.WriteLine($"blast-arena: --record: the session ran {recording.Frames} frames; '{recordPath}' keeps the first {InputScript.MaxFrames}, the most a recording may hold (4 hours at 60 frames a second)");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new IOException($"--record: cannot write '{recordPath}': {e.Message}", e);

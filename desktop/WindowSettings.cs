@@ -39,6 +39,12 @@ public sealed record WindowSettings
     {
         string path = Path.Combine(dataDir, FileName);
         string text;
+        // Opening a FIFO waits for a writer: anything but a regular file is left as it is.
+        if (Engine.Services.FileKind.NotRegular(path) is { } kind)
+        {
+            warnings.WriteLine($"warning: the window settings '{path}' is {kind}, not a regular file; the window opens at its default size");
+            return new WindowSettings();
+        }
         try
         {
             if (!File.Exists(path)) return new WindowSettings();

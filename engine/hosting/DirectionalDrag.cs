@@ -12,7 +12,7 @@ namespace BlastArena.Engine.Hosting;
 /// it holds, and the mouse is free again. Releasing the throw button lifts the finger along the last
 /// direction (a release, so a held bomb is thrown that way), and so does letting go of every
 /// direction while the button is held; a tap of the button while standing throws along the last
-/// direction.
+/// direction. While the world is paused they do nothing: the menu is the mouse's.
 /// </summary>
 public sealed class DirectionalDrag
 {
@@ -51,6 +51,7 @@ public sealed class DirectionalDrag
     /// </summary>
     public void Feed(WorldHost host, Vector2 direction, bool throwHeld)
     {
+        if (host.Paused) { LetGo(host); return; }
         bool aiming = direction.LengthSquared() > 0f;
         if (aiming) last = Vector2.Normalize(direction);
         bool thrown = (throwWasHeld && !throwHeld) || (aimedLastFrame && !aiming && throwHeld);
@@ -75,6 +76,19 @@ public sealed class DirectionalDrag
             host.Feed(new InputEvent(InputEventKind.Up, 0, press));
             down = false;
         }
+    }
+
+    // A paused world's input reaches its menu, whose buttons sit where this drag presses: a drag under way
+    // comes back and lifts on its press point (for the game, a release that throws nothing), and none starts.
+    void LetGo(WorldHost host)
+    {
+        if (down)
+        {
+            if (pointing) host.Feed(new InputEvent(InputEventKind.Move, 0, press));
+            host.Feed(new InputEvent(InputEventKind.Up, 0, press));
+        }
+        down = pointing = throwWasHeld = aimedLastFrame = false;
+        throwing = Throw.None;
     }
 
     void Press(WorldHost host, Vector2 screen)

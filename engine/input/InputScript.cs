@@ -22,6 +22,8 @@ public sealed class InputScript
     const string Header = "# blast-arena input: frame kind finger x y (screen pixels, bottom-left origin; kind down, move, up, back, focus-lost) | frame delta seconds count | frame screen width height";
     /// <summary>Most frames a script holds: 4 hours at 60 frames a second. A replay plays every one of them.</summary>
     public const long MaxFrames = 4L * 60 * 60 * 60;
+    /// <summary>Largest recorded screen side in pixels: a replay opens its window at the recorded size, and the window layer ends the process on a size past what it takes.</summary>
+    public const int MaxScreenSide = 16384;
     /// <summary>Most events in one frame: ten fingers each going down, moving and lifting, twice over.</summary>
     public const int MaxEventsPerFrame = 64;
     /// <summary>Most events a script holds: a move in every frame of <see cref="MaxFrames"/>, three times over.</summary>
@@ -75,7 +77,7 @@ public sealed class InputScript
     }
 
     /// <summary>Writes the script as text to <paramref name="path"/>, replacing it whole (<see cref="AtomicFile"/>).</summary>
-    public void Save(string path) => AtomicFile.WriteText(path, Write);
+    public void Save(string path) => AtomicFile.WriteText(path, writer => Write(writer));
 
     /// <summary>Reads a script saved by <see cref="Save"/>; a malformed line is an error naming the file and line.</summary>
     public static InputScript Load(string path)
@@ -94,21 +96,21 @@ public sealed class InputScript
         return script;
     }
 
-    /// <summary>Writes the header comment and every item: events, then deltas, then screen sizes, each in frame order.</summary>
-    internal void Write(TextWriter writer)
+    /// <summary>Writes the header comment and every item of frames 1 to <paramref name="lastFrame"/>: events, then deltas, then screen sizes, each in frame order.</summary>
+    internal void Write(TextWriter writer, long lastFrame = MaxFrames)
     {
         var c = CultureInfo.InvariantCulture;
         writer.WriteLine(Header);
         foreach (var (frame, e) in events)
-            writer.WriteLine(string.Create(c, $"{frame} {KindName(e.Kind)} {e.Finger} {e.Position.X:R} {e.Position.Y:R}"));
-        for (int i = 0; i < deltaRuns.Count; i++)
+            if (frame <= lastFrame) writer.WriteLine(string.Create(c, $"{frame} {KindName(e.Kind)} {e.Finger} {e.Position.X:R} {e.Position.Y:R}"));
+        for (int i = 0; i < deltaRuns.Count && deltaRuns[i].Frame <= lastFrame; i++)
         {
             var (frame, seconds) = deltaRuns[i];
-            long end = i + 1 < deltaRuns.Count ? deltaRuns[i + 1].Frame : lastDeltaFrame + 1;
+            long end = Math.Min(i + 1 < deltaRuns.Count ? deltaRuns[i + 1].Frame : lastDeltaFrame + 1, lastFrame + 1);
             writer.WriteLine(string.Create(c, $"{frame} delta {seconds:R} {end - frame}"));
         }
         foreach (var (frame, width, height) in screens)
-            writer.WriteLine(string.Create(c, $"{frame} screen {width} {height}"));
+            if (frame <= lastFrame) writer.WriteLine(string.Create(c, $"{frame} screen {width} {height}"));
     }
 
     /// <summary>Adds the item on one line of a saved script; false with the reason when it is not one.</summary>
@@ -260,6 +262,7 @@ public sealed class InputScript
         if (screens.Count > 0 && frame <= screens[^1].Frame) { problem = $"screen sizes must come in frame order, and frame {frame} is not after {screens[^1].Frame}"; return false; }
         if (!int.TryParse(parts[2], NumberStyles.Integer, c, out int width) || width < 1) { problem = $"width '{Recording.Shown(parts[2])}' is not a whole number ≥ 1"; return false; }
         if (!int.TryParse(parts[3], NumberStyles.Integer, c, out int height) || height < 1) { problem = $"height '{Recording.Shown(parts[3])}' is not a whole number ≥ 1"; return false; }
+        if (width > MaxScreenSide || height > MaxScreenSide) { problem = $"{width}x{height} is larger than {MaxScreenSide} pixels a side, the largest screen a recording may hold"; return false; }
         screens.Add((frame, width, height));
         problem = "";
         return true;

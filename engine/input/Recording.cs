@@ -87,11 +87,15 @@ public sealed class Recording
 
     internal void Add(StateCheck check) => checks.Add(check);
 
-    /// <summary>Writes the recording to <paramref name="path"/>, replacing it whole (<see cref="AtomicFile"/>).</summary>
+    /// <summary>True when more frames were recorded than a recording may hold: it is saved cut at <see cref="InputScript.MaxFrames"/>, and replays that far.</summary>
+    public bool IsCut => Frames > InputScript.MaxFrames;
+
+    /// <summary>Writes the recording to <paramref name="path"/>, replacing it whole (<see cref="AtomicFile"/>); past <see cref="InputScript.MaxFrames"/> it is cut there (<see cref="IsCut"/>), so that it loads.</summary>
     public void Save(string path) => AtomicFile.WriteText(path, Write);
 
     void Write(TextWriter writer)
     {
+        long end = Math.Min(Frames, InputScript.MaxFrames);
         var c = CultureInfo.InvariantCulture;
         writer.WriteLine(Header);
         writer.WriteLine(string.Create(c, $"format {FormatVersion}"));
@@ -101,9 +105,10 @@ public sealed class Recording
         writer.WriteLine(string.Create(c, $"hash-every {HashEvery:R}"));
         foreach (var (key, value) in settings) writer.WriteLine($"setting {Token(key)} {Token(value)}");
         foreach (var (key, value) in storeAtStart) writer.WriteLine(string.Create(c, $"store {Token(key)} {value}"));
-        Input.Write(writer);
-        foreach (var check in checks) check.Write(writer);
-        writer.WriteLine(string.Create(c, $"end {Frames}"));
+        Input.Write(writer, end);
+        foreach (var check in checks)
+            if (check.Frame <= end) check.Write(writer);
+        writer.WriteLine(string.Create(c, $"end {end}"));
     }
 
     /// <summary>Longest line a recording may have, in characters: a state line of a busy arena is a few hundred.</summary>

@@ -33,20 +33,19 @@ public sealed class ProgramTests
         Assert.Equal("blast-arena: --frames: must be 0 or more, not -3\n" + CommandLine.Usage, errors.ReplaceLineEndings("\n"));
     }
 
+    // In a process of its own: the display is probed once per process, and a window test of this one may have found it already.
     [Fact]
     public void Run_PlayWithNoDisplay_SaysHowToRunAndExits2()
     {
-        string? display = Environment.GetEnvironmentVariable("DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", null);
+        string data = Directory.CreateTempSubdirectory("no-display-").FullName;
         try
         {
-            var (code, output, errors) = Run("--frames", "1");
+            var (code, output, errors) = ReplayTests.RunElsewhere(("DISPLAY", ""), "--frames", "1", "--data-dir", data);
             Assert.Equal(2, code);
             Assert.Empty(output);
-            Assert.Equal("blast-arena: no display to open a window on (DISPLAY is unset or unreachable); run under xvfb-run, or without a window: --headless --frames N\n",
-                errors.ReplaceLineEndings("\n"));
+            Assert.Equal("blast-arena: no display to open a window on (DISPLAY is unset or unreachable); run under xvfb-run, or without a window: --headless --frames N\n", errors);
         }
-        finally { Environment.SetEnvironmentVariable("DISPLAY", display); }
+        finally { Directory.Delete(data, recursive: true); }
     }
 
     [Fact]
