@@ -1,10 +1,5 @@
 namespace BlastArena.App.Tests;
 
-/// <summary>Changes the process's DISPLAY for a case: nothing else may run beside it.</summary>
-[CollectionDefinition(nameof(DisplayEnvironment), DisableParallelization = true)]
-public sealed class DisplayEnvironment;
-
-[Collection(nameof(DisplayEnvironment))]
 public sealed class ProgramTests
 {
     static (int code, string output, string errors) Run(params string[] args)
@@ -40,7 +35,7 @@ public sealed class ProgramTests
         string data = Directory.CreateTempSubdirectory("no-display-").FullName;
         try
         {
-            var (code, output, errors) = ReplayTests.RunElsewhere(("DISPLAY", ""), "--frames", "1", "--data-dir", data);
+            var (code, output, errors) = AppProcess.Run(("DISPLAY", ""), "--frames", "1", "--data-dir", data);
             Assert.Equal(2, code);
             Assert.Empty(output);
             Assert.Equal("blast-arena: no display to open a window on (DISPLAY is unset or unreachable); run under xvfb-run, or without a window: --headless --frames N\n", errors);
