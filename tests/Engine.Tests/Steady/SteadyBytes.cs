@@ -3,9 +3,9 @@ namespace BlastArena.Engine.Tests.Steady;
 /// <summary>
 /// What steady frames allocate on this thread. The thread's allocation counter also moves, now and then, in frames
 /// that allocate nothing themselves: an empty physics-library world stepped alone shows 6,080 bytes after about every
-/// second collection, and frames of ours without any physics show a few hundred to a few thousand bytes about once
-/// in 20,000 frames, at moments the process sets (its collections, the other tests' threads), not the frames' work.
-/// A frame that allocates does so in every window, so a window that met such a moment is measured once more.
+/// second collection, and frames of ours without any physics a few hundred to a few thousand bytes about once in
+/// 20,000 frames, at frames that differ from run to run, not at any the frames' work sets apart. A frame that
+/// allocates does so in every window, so a window that met such a moment is measured once more.
 /// </summary>
 static class SteadyBytes
 {
