@@ -30,15 +30,14 @@ public sealed class GameWorld : IDisposable
             if (Replaying.InstructionSet != InstructionSet.Class)
                 output.WriteLine($"blast-arena: replay '{Replaying.Source}' was recorded on {Replaying.InstructionSet} and plays on {InstructionSet.Class}; the state hashes do not depend on the instruction set, but a departure here may still come from it");
         }
-        // The overlay's settings are class-wide, read by the overlay at every touch and mark pass.
-        HandController.isShowHand = options.Hand;
-        HandController.isFrame16x9 = options.Marks;
         // A recorded session needs a known seed; a replay keeps the player's store untouched.
         int? seed = Replaying?.Seed ?? options.Seed ?? (options.Record != null ? Random.Shared.Next() : null);
         Seed = seed;
         World = new World(new WorldSettings { ContentRoot = AppPaths.ContentRoot(options), DataDir = Replaying == null ? dataDir : null, Seed = seed, Touches = options.Touches });
         try
         {
+            // A level chosen here is played this once: the run never writes its level numbers.
+            RunChoices.Start(new RunChoices { Level = options.Level, SavesLevel = options.Level == null, Hand = options.Hand, FrameMarks = options.Marks });
             // Read at every start, not only when recording: content that check refuses does not play.
             _ = ContentVersion.Current;
             Replaying?.PlayOn(World);
@@ -64,7 +63,7 @@ public sealed class GameWorld : IDisposable
             }
             // Under --watch the window opens on the errors, and the live reload loads the scene once a save mends them.
             catch (ContentException) when (options.Watch) { SceneMissing = true; }
-            if (!SceneMissing && options.Level is { } level) StartAt(level);
+            if (!SceneMissing && options.Level is { } level) CheckStart(level);
         }
         catch
         {
@@ -73,16 +72,14 @@ public sealed class GameWorld : IDisposable
         }
     }
 
-    // The game reads the level to load from DataManager in its first frame, so setting it here, after the
-    // scene's creation read the store, starts this run there; the run then never writes its level numbers.
-    static void StartAt(int level)
+    // The scene's DataManager took the level from the run's choices; a scene without one, or a level the content
+    // lacks, is refused before the first frame.
+    static void CheckStart(int level)
     {
         if (!DataManager.Ins.IsAlive() || DataManager.Ins.Owner.IsDestroyPending)
             throw new UsageException($"--level {level}: the scene has no DataManager to start a level with");
         if (LevelPaths.Missing(level) is { } missing)
             throw new UsageException($"--level {level}: no such level ({missing} is missing from the content)");
-        DataManager.Ins.curLevel = level;
-        DataManager.Ins.SavesLevel = false;
     }
 
     // A scene either plays or is refused here, in one line: a level or a game template alone fails on its first frame.

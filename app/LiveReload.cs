@@ -26,20 +26,15 @@ public sealed class LiveReload : IDisposable
     readonly ContentWatch watch;
     HostNotice? toast, errors;
     double toastUntil;
-    int? level;
-    // Whether the level in play is saved on a win: not one that --level chose.
-    bool savesLevel;
 
     /// <summary>
-    /// Watches the content folder of <paramref name="game"/> (one that cannot be watched is an <see cref="IOException"/>);
-    /// <paramref name="startLevel"/> is the level <c>--level</c> asked for. A game whose scene could not load shows
-    /// the content's errors from the start.
+    /// Watches the content folder of <paramref name="game"/> (one that cannot be watched is an <see cref="IOException"/>).
+    /// A game whose scene could not load shows the content's errors from the start, and starts as its run's choices
+    /// say once they are fixed.
     /// </summary>
-    public LiveReload(GameWorld game, string contentRoot, int? startLevel, TimeSpan? settle = null)
+    public LiveReload(GameWorld game, string contentRoot, TimeSpan? settle = null)
     {
         this.game = game;
-        level = startLevel;
-        savesLevel = startLevel == null;
         try { watch = new ContentWatch(contentRoot, settle); }
         catch (IOException e) { throw new IOException($"--watch: {e.Message}", e); }
         if (game.SceneMissing) Reload([]);
@@ -62,13 +57,7 @@ public sealed class LiveReload : IDisposable
 
     void Reload(IReadOnlyList<string> files)
     {
-        // The scene's DataManager reads the store again when it is made; the level in play may be one that
-        // --level chose without saving it.
-        if (DataManager.Ins.IsAlive()) (level, savesLevel) = (DataManager.Ins.curLevel, DataManager.Ins.SavesLevel);
-        // The hand overlay's class-wide style holds a style number until an overlay's first frame and an index after
-        // it; the new overlay needs the number again, or each reload would shift the style by one.
-        int handStyle = Scene.FindAll<HandController>().Count > 0 ? HandController.handTypeIndex + 1 : 0;
-        var found = game.World.ReloadContent(game.Scene);
+        var found = RunChoices.Restart(game.World, game.Scene);
         if (found.Count > 0)
         {
             Errors = [.. found, found.Count == 1 ? "1 error" : $"{found.Count} errors"];
@@ -76,8 +65,6 @@ public sealed class LiveReload : IDisposable
             toast = null;
             return;
         }
-        if (level is int n && DataManager.Ins.IsAlive()) (DataManager.Ins.curLevel, DataManager.Ins.SavesLevel) = (n, savesLevel);
-        if (handStyle >= 1) HandController.handTypeIndex = handStyle;
         errors = null;
         Errors = null;
         Reloads++;

@@ -29,8 +29,8 @@ internal static class TopView
     public static byte[] Draw(string contentRoot, int level, IReadOnlyList<LevelTrial> trials)
     {
         using var world = new World(new WorldSettings { ContentRoot = contentRoot, LogSinks = [] });
+        RunChoices.Start(new RunChoices { Level = level });
         Scene.Load(LevelTrial.MainScene);
-        DataManager.Ins.curLevel = level;
         var host = new WorldHost(world);
         for (int i = 0; i < 10 && !MapManager.Ins.level.IsAlive(); i++) host.Step(LevelTrial.FrameSeconds);
         var root = MapManager.Ins.level ?? throw new InvalidOperationException($"level {level} did not load");

@@ -18,7 +18,7 @@ public static class WindowRun
             using var game = new GameWorld(options, dataDir, output);
             var autoplayer = options.Autoplay is { } profile ? new AutoPlayer(profile, game.Seed ?? 1) { ContinueAfterResult = true } : null;
             var (window, keep) = WindowFor(options, dataDir, errors);
-            using var reload = options.Watch ? new LiveReload(game, AppPaths.ContentRoot(options), options.Level) : null;
+            using var reload = options.Watch ? new LiveReload(game, AppPaths.ContentRoot(options)) : null;
             using var host = new DesktopHost(game.World, new HostOptions
             {
                 Window = window,

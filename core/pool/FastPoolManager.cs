@@ -20,8 +20,10 @@ public sealed class FastPoolManager : Component
     Dictionary<int, FastPool>? pools;
     Transform curTransform = null!;
 
-    /// <summary>The registered manager: null before the first one is created, possibly destroyed since.</summary>
-    public static FastPoolManager Instance { get; internal set; } = null!;
+    static readonly WorldLocal<FastPoolManager> registered = new();
+
+    /// <summary>The current world's registered manager: null before the first one is created, possibly destroyed since.</summary>
+    public static FastPoolManager Instance { get => registered.Value; internal set => registered.Value = value; }
 
     /// <summary>The registered pools by id; null on a manager that did not become <see cref="Instance"/>.</summary>
     public IReadOnlyDictionary<int, FastPool>? Pools => pools;

@@ -6,9 +6,13 @@ namespace Quorvel.Core.Runtime.Singleton;
 /// <summary>The class-wide instance of a singleton class and its resolution, shared by both singleton bases.</summary>
 internal static class SingletonResolution<T> where T : Component
 {
-    internal static T? instance;
+    // Both are class-wide in each world: a world of another thread, or another world of this one, resolves its own.
+    static readonly WorldLocal<T?> resolved = new();
+    static readonly WorldLocal<bool> cloningNow = new();
+
+    internal static T? instance { get => resolved.Value; set => resolved.Value = value; }
     /// <summary>True while the template is being cloned: the clone's own creation resolves again and must not clone once more.</summary>
-    static bool cloning;
+    static bool cloning { get => cloningNow.Value; set => cloningNow.Value = value; }
 
     static readonly SingletonAttribute? descriptor = typeof(T).GetCustomAttribute<SingletonAttribute>(inherit: true);
     static readonly string fullName = typeof(T).FullName ?? typeof(T).Name;

@@ -33,7 +33,7 @@ public sealed class AudioClip : Asset
 
     /// <summary>Synthesizes a clip from a sound recipe; a bad recipe is an <see cref="InvalidDataException"/> naming the file and the layer.</summary>
     public static AudioClip FromRecipe(string json, string fileName) =>
-        new(ClipName(fileName), SoundRecipe.Parse(json, fileName).Synthesize()) { Path = fileName };
+        new(ClipName(fileName), MadeMedia.For(json, recipe => SoundRecipe.Parse(recipe, fileName).Synthesize())) { Path = fileName };
 
     /// <summary>Reads a 16-bit PCM WAV file (mono or stereo, any rate; stereo is mixed down, other rates resampled).</summary>
     public static AudioClip FromWav(ReadOnlySpan<byte> data, string fileName) =>

@@ -49,6 +49,11 @@ public sealed class Texture : Asset
     public static Texture RoundedRectangle(int width, int height, float radius, Color color)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size must be positive, not {width}×{height}.");
+        return new Texture(width, height, MadeMedia.For((width, height, radius, color), static shape => RoundedPixels(shape.width, shape.height, shape.radius, shape.color)));
+    }
+
+    static byte[] RoundedPixels(int width, int height, float radius, Color color)
+    {
         float r = Math.Clamp(radius, 0f, MathF.Min(width, height) * 0.5f);
         var pixels = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
@@ -60,7 +65,7 @@ public sealed class Texture : Asset
                 float coverage = Math.Clamp(r + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
                 Write(pixels, (y * width + x) * 4, color.WithAlpha(color.A * coverage));
             }
-        return new Texture(width, height, pixels);
+        return pixels;
     }
 
     /// <summary>A filled circle of <paramref name="diameter"/> pixels, edge smoothed over one pixel, transparent outside.</summary>

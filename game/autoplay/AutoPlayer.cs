@@ -152,7 +152,7 @@ public sealed class AutoPlayer
         // The run goes from the anchor toward the finger, so the finger is placed from the anchor, inside
         // its slack so that it stays put. Once the player has run far from it, or the finger would leave
         // the floor, a person lifts the finger and puts it down again under the player.
-        var anchor = down ? Floor(player.cube1!.Transform.Position) : at;
+        var anchor = down ? Floor(player.cube1.Transform.Position) : at;
         if (down && !player.isBomb && (Vector3.DistanceSquared(anchor, at) > Regrip * Regrip || !OnFloor(player, anchor + direction * AimLead)))
         {
             Up(host);
@@ -166,7 +166,7 @@ public sealed class AutoPlayer
     {
         throwArmed = throwing;
         nextDrag = direction;
-        if (down) fingerGoal = ScreenOf(Floor(player.cube1!.Transform.Position) + direction * AimLead);
+        if (down) fingerGoal = ScreenOf(Floor(player.cube1.Transform.Position) + direction * AimLead);
     }
 
     /// <summary>Moves the finger toward its goal at the profile's speed; once a throw's finger is there, it is lifted in the next frame.</summary>
@@ -340,7 +340,7 @@ public sealed class AutoPlayer
     {
         var ui = UIController.Ins;
         if (!ui.IsAlive()) return null;
-        return ui.panelWin!.ActiveInHierarchy ? true : ui.panelLose!.ActiveInHierarchy ? false : null;
+        return ui.panelWin.ActiveInHierarchy ? true : ui.panelLose.ActiveInHierarchy ? false : null;
     }
 
     /// <summary>After <see cref="ResultPause"/> real seconds of a shown result panel, taps its next-level or replay button.</summary>

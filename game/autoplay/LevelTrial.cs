@@ -19,9 +19,9 @@ public sealed record LevelTrial(int Level, AutoPlayProfile Profile, int Seed, Le
     public static LevelTrial Play(string contentRoot, int level, AutoPlayProfile profile, int seed)
     {
         using var world = new World(new WorldSettings { ContentRoot = contentRoot, Seed = seed, LogSinks = [] });
+        // The level to load, as --level chooses it; unlike --level, the trial's in-memory store takes its level numbers.
+        RunChoices.Start(new RunChoices { Level = level });
         Scene.Load(MainScene);
-        // As --level does: the level to load, set before the first frame reads it.
-        DataManager.Ins.curLevel = level;
         var host = new WorldHost(world);
         var player = new AutoPlayer(profile, seed);
         var watch = new LevelWatch();

@@ -85,7 +85,7 @@ public sealed class LevelWatch
         {
             var bomb = bombs[i];
             if (!seenBombs.Add(bomb.Owner.Id)) continue;
-            if (bomb.isPlayer && !hurt && Vector3.Distance(bomb.Transform.Position, player.posBomb!.Transform.Position) <= HandReach)
+            if (bomb.isPlayer && !hurt && Vector3.Distance(bomb.Transform.Position, player.posBomb.Transform.Position) <= HandReach)
             {
                 Throws++;
                 flights.Add(new Flight(bomb, bomb.Transform.Position));

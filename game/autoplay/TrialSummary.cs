@@ -10,11 +10,11 @@ public sealed class TrialSummary
     /// <summary>Column titles of <see cref="Row"/>, after a first column named <paramref name="first"/>.</summary>
     public static string Header(string first) => $"{first,7} | wins | mean s | hp left | thrown | hit share | stuck s | escapes | no result";
 
-    /// <summary>Plays <paramref name="level"/> as <paramref name="profile"/> on seeds 1 to <paramref name="seeds"/>.</summary>
+    /// <summary>Plays <paramref name="level"/> as <paramref name="profile"/> on seeds 1 to <paramref name="seeds"/>, side by side: each game is a world of its own, on a thread of its own.</summary>
     public static TrialSummary Run(string contentRoot, int level, AutoPlayProfile profile, int seeds)
     {
         var trials = new LevelTrial[seeds];
-        for (int seed = 1; seed <= seeds; seed++) trials[seed - 1] = LevelTrial.Play(contentRoot, level, profile, seed);
+        Parallel.For(1, seeds + 1, seed => trials[seed - 1] = LevelTrial.Play(contentRoot, level, profile, seed));
         return new TrialSummary(level, profile, trials);
     }
 

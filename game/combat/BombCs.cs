@@ -12,7 +12,7 @@ public class BombCs : Component
     /// <summary>Damage the bomb carries: its thrower's attack when it was made.</summary>
     public float dmg;
     /// <summary>The blast-zone template cloned at the explosion.</summary>
-    public Template? bombZone;
+    public Template bombZone = null!;
     float lifeTime;
     bool spent;
 
@@ -25,10 +25,10 @@ public class BombCs : Component
         if (spent) return;
         spent = true;
         var position = Transform.Position;
-        Effect.Play(EffectManager.Ins.effBombPf!, position);
+        Effect.Play(EffectManager.Ins.effBombPf, position);
         CameraBrain.ShakeMain(position);
         // Beside the bomb, so that a level load takes a growing blast away with the bomb's level.
-        var zone = Scene.Instantiate(bombZone!, Transform.Parent);
+        var zone = Scene.Instantiate(bombZone, Transform.Parent);
         zone.Transform.Position = position;
         var blast = zone.Get<BombZone>();
         blast.dmg = dmg;

@@ -3,13 +3,14 @@ using BlastArena.Engine;
 /// <summary>Holds the two drag markers of the main scene, which every newly enabled player takes over.</summary>
 public class MoveController : Component
 {
-    /// <summary>The live marker holder.</summary>
-    public static MoveController Ins = null!;
+    static readonly WorldLocal<MoveController> ins = new();
+    /// <summary>The live marker holder of the current world, set when it is created.</summary>
+    public static MoveController Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>The anchor marker.</summary>
-    public SceneObject? cube1;
+    public SceneObject cube1 = null!;
     /// <summary>The finger marker.</summary>
-    public SceneObject? cube2;
+    public SceneObject cube2 = null!;
     /// <summary>Designer value that no operation reads.</summary>
     public LayerMask layerMouse;
 

@@ -6,7 +6,7 @@ using BlastArena.Engine;
 /// The player: drag control over two floor markers, running, picking up items, throwing bombs on release,
 /// taking damage, losing limbs and dying.
 /// </summary>
-public class PlayerController : Component
+public class PlayerController : Combatant
 {
     /// <summary>Distance between the markers beyond which the anchor follows the finger marker.</summary>
     public const float AnchorSlack = 2f;
@@ -15,55 +15,36 @@ public class PlayerController : Component
     /// <summary>Degrees per second at which the model turns toward the drag direction.</summary>
     public const float TurnRate = 400f;
 
-    static readonly WaitSeconds wait03 = new(0.3f), wait02 = new(0.2f), wait1 = new(1f);
+    // Quick hands: a grab takes 0.3 s, and several may run at once (a second bomb item touched during one is
+    // taken too); a finger still dragging runs on 0.2 s after it. A throw or a hit locks no longer than its
+    // routine, and full hit points grow the limbs back. Any bomb that hurts the player starts the health check.
+    static readonly CombatantRules rules = new()
+    {
+        PlayerSide = true,
+        GrabTime = new(0.3f),
+        RunOnAfterGrab = new(0.2f),
+        LimbsShownAtFull = true,
+        DirectHitStartsHealthCheck = true,
+    };
 
-    /// <summary>The live player.</summary>
-    public static PlayerController Ins = null!;
+    static readonly WorldLocal<PlayerController> ins = new();
+    /// <summary>The live player of the current world, set when it is created.</summary>
+    public static PlayerController Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>The anchor marker; replaced by the holder's when the player is enabled.</summary>
-    public SceneObject? cube1;
+    public SceneObject cube1 = null!;
     /// <summary>The finger marker; replaced by the holder's when the player is enabled.</summary>
-    public SceneObject? cube2;
+    public SceneObject cube2 = null!;
     /// <summary>The layers the pointer ray may hit: the arena floor.</summary>
     public LayerMask layerMouse;
-    /// <summary>The rigid body on the player's own object.</summary>
-    public Body? body;
-    /// <summary>Speed factor.</summary>
-    public float speed;
     /// <summary>While true, each physics step drives the body along the marker direction.</summary>
     public bool isMove;
-    /// <summary>The model's animation player; its object turns toward the movement.</summary>
-    public AnimationPlayer? anim;
     /// <summary>Cleared by the lock sequences; no operation reads it.</summary>
     public bool isRun;
-    /// <summary>The bomb template.</summary>
-    public Template? bombPf;
-    /// <summary>The hand marker: the bomb shown in hand, and where released bombs appear.</summary>
-    public SceneObject? posBomb;
-    /// <summary>True while the player holds a bomb.</summary>
-    public bool isBomb;
-    /// <summary>While false, the per-frame handling (pointer, markers, bar) does nothing.</summary>
-    public bool canMove;
-    /// <summary>Set when the hit points reach 0.</summary>
-    public bool isDie;
-    /// <summary>Attack: the damage of the bombs the player releases.</summary>
-    public float atk;
-    /// <summary>Current hit points.</summary>
-    public float hp;
-    /// <summary>Maximum hit points.</summary>
-    public float maxHp;
     /// <summary>Designer value that no operation reads.</summary>
     public SceneObject? hpImg;
     /// <summary>Designer value that no operation reads.</summary>
     public ShapeRenderer? hpBar;
-    /// <summary>Left leg, hidden below 0.68 of the hit points.</summary>
-    public SceneObject? legLeft;
-    /// <summary>Right leg, hidden below full hit points.</summary>
-    public SceneObject? legRight;
-    /// <summary>Left hand, hidden below 0.34 of the hit points.</summary>
-    public SceneObject? handLeft;
-    /// <summary>The floating hit-point bar on the HUD canvas.</summary>
-    public SceneObject? hpBarUI;
     /// <summary>Degrees per second at which the model turns to face a throw while winding it up.</summary>
     public float throwTurnRate;
 
@@ -76,53 +57,22 @@ public class PlayerController : Component
     // The direction of the throw winding up; zero when none is.
     Vector3 throwAim;
 
-    float Ratio => hp / maxHp;
+    /// <inheritdoc/>
+    protected override Template BarTemplate => UIController.Ins.hpBarGreen;
+    /// <inheritdoc/>
+    protected override Template? BloodEffect => EffectManager.Ins.effBloodPlayer;
+    /// <summary>A dead player, or one whose level has ended, takes nothing more: no pickup could set it moving again, no bomb hurts it twice.</summary>
+    protected override bool OutOfPlay => isDie || LevelCs.Ins.isComplete;
+
+    /// <summary>A player as the level designer places it.</summary>
+    public PlayerController() : base(rules) { }
 
     /// <summary>The way a release now would throw the held bomb; zero unless a bomb is held, the finger is down and the player is free.</summary>
     public Vector3 Aim => isBomb && canMove && Pointer.Held && !LevelCs.Ins.isComplete ? MarkerDirection : Vector3.Zero;
 
-    Vector3 MarkerDirection => Combatant.Direction(cube1!.Transform.Position, cube2!.Transform.Position);
+    Vector3 MarkerDirection => Direction(cube1.Transform.Position, cube2.Transform.Position);
 
-    /// <summary>Plays "Idle" with a bomb in hand, else "Idle_NoBom".</summary>
-    public void PlayAnimIdle() => anim!.Play(Combatant.IdleState(isBomb));
-
-    /// <summary>Plays the move state of the health ratio: "Hop", "Prone", or "Run"/"Run_NoBom".</summary>
-    public void PlayAnimMove() => anim!.Play(Combatant.MoveState(Ratio, isBomb));
-
-    /// <summary>Clones the green bar onto the HUD canvas and fills it.</summary>
-    public void CreatHpBar()
-    {
-        hpBarUI = Combatant.CreateHpBar(UIController.Ins.hpBarGreen!, Ratio, Transform.Position);
-    }
-
-    /// <summary>Fills the floating bar with the health ratio, if the bar still exists.</summary>
-    public void SetHpBar() => Combatant.FillHpBar(hpBarUI, Ratio);
-
-    /// <summary>Shows or hides the legs and the left hand by the health ratio; at full hit points all show.</summary>
-    public void SetBodyHp()
-    {
-        float r = Ratio;
-        if (r >= 1f)
-        {
-            Combatant.ShowLimb(legLeft, true);
-            Combatant.ShowLimb(legRight, true);
-            Combatant.ShowLimb(handLeft, true);
-        }
-        else Combatant.ShowLimbsBelowFull(r, legLeft, legRight, handLeft);
-    }
-
-    /// <summary>Takes <paramref name="dmg"/> of blast damage; a dead player, or one whose level has ended, takes none.</summary>
-    public void HitBombZone(float dmg)
-    {
-        if (isDie || LevelCs.Ins.isComplete) return;
-        if (isBomb) DropBomb();
-        isBomb = false;
-        TakeDamage(dmg);
-        StopSequences();
-        AfterDamage();
-    }
-
-    /// <summary>Starts the throw sequence along the drag's aim; it neither tests nor clears <see cref="isBomb"/>.</summary>
+    /// <summary>Starts the throw sequence along the drag's aim; it neither tests nor clears <see cref="Combatant.isBomb"/>.</summary>
     public void ThrowBomb()
     {
         throwAim = MarkerDirection;
@@ -139,7 +89,7 @@ public class PlayerController : Component
         hp = maxHp = map.hpPlayer;
         atk = map.atkPlayer;
         speed = map.speedPlayer;
-        posBomb!.SetActive(false);
+        posBomb.SetActive(false);
         isMove = false;
         canMove = true;
         body = Owner.Get<Body>();
@@ -176,97 +126,81 @@ public class PlayerController : Component
     {
         if (isMove)
         {
-            var v = Combatant.Direction(cube1!.Transform.Position, cube2!.Transform.Position);
-            body!.Velocity = v * Combatant.MoveFactor * speed * Clock.FixedStep;
-            Combatant.Turn(anim!.Transform, v, TurnRate);
+            var v = Direction(cube1.Transform.Position, cube2.Transform.Position);
+            body.Velocity = v * MoveFactor * speed * Clock.FixedStep;
+            Turn(anim.Transform, v, TurnRate);
         }
         else
         {
-            body!.Velocity = Vector3.Zero;
+            body.Velocity = Vector3.Zero;
             // Winding up, the model turns to face the throw, so that the arm swings the bomb out toward it.
-            if (throwAim != Vector3.Zero) Combatant.Turn(anim!.Transform, throwAim, throwTurnRate);
+            if (throwAim != Vector3.Zero) Turn(anim.Transform, throwAim, throwTurnRate);
         }
     }
 
     /// <inheritdoc/>
-    protected override void OnLateFrame() => Combatant.PlaceHpBar(hpBarUI, Transform.Position);
+    protected override void OnContentCheck(ContentCheck check) => CheckCombatant(check, "the player");
 
     /// <inheritdoc/>
-    protected override void OnTriggerEntered(Collider other)
+    protected override void TouchHealth(Item item)
     {
-        // A dead player takes nothing more: no pickup could set it moving again, no bomb hurts it twice.
-        if (isDie || LevelCs.Ins.isComplete) return;
-        var entering = other.Owner;
-        var tag = entering.Tag;
-        if (tag == "Item") TouchItem(entering.Get<Item>());
-        else if (tag == "Bomb") TouchBomb(entering.Get<BombCs>());
-    }
-
-    /// <summary>Replays compare the hit points too: they are no body's state.</summary>
-    protected override void OnHashState(StateSnapshot state) => state.Add("hp", hp);
-
-    /// <inheritdoc/>
-    protected override void OnContentCheck(ContentCheck check)
-    {
-        Combatant.CheckBombTemplate(check, nameof(bombPf), bombPf);
-        if (anim == null) check.Error(nameof(anim), "the player needs its model's animation player");
-        if (posBomb == null) check.Error(nameof(posBomb), "the player needs its hand marker");
-        if (!Owner.TryGet<Body>(out _)) check.Error("", "the player's object needs a Body");
-    }
-
-    void TouchItem(Item item)
-    {
-        var effects = EffectManager.Ins;
-        if (item.stt == ItemStt.Bomb)
-        {
-            if (isBomb) return;
-            Effect.Play(effects.effAppearBomb!, item.Transform.Position + Vector3.UnitY * 0.5f);
-            StartRoutine(TakeBombRoutine());
-            item.Consume();
-        }
-        else if (item.stt == ItemStt.Hp)
-        {
-            Effect.PlayOn(effects.effRehibilitate!, Transform);
-            hp = MathF.Min(hp + item.hp, maxHp);
-            SetHpBar();
-            SetBodyHp();
-            item.Consume();
-        }
-    }
-
-    void TouchBomb(BombCs bomb)
-    {
-        if (bomb.isPlayer) return;
-        if (isBomb) DropBomb();
-        isBomb = false;
-        TakeDamage(bomb.dmg);
-        Effect.Play(EffectManager.Ins.effBombPf!, bomb.Transform.Position);
-        CameraBrain.ShakeMain(bomb.Transform.Position);
-        Scene.Destroy(bomb.Owner);
-        StopSequences();
-        AfterDamage();
-    }
-
-    void TakeDamage(float dmg)
-    {
-        hp = MathF.Max(hp - dmg, 0f);
+        Effect.PlayOn(EffectManager.Ins.effRehibilitate, Transform);
+        hp = MathF.Min(hp + item.hp, maxHp);
         SetHpBar();
         SetBodyHp();
-        LevelCs.Ins.StartHp();
+        item.Consume();
     }
 
-    void AfterDamage()
+    /// <inheritdoc/>
+    protected override void StopRunning() => isMove = false;
+
+    /// <inheritdoc/>
+    protected override Vector3 ThrowDirection() => throwAim;
+
+    /// <inheritdoc/>
+    protected override void Thrown()
     {
-        ShapeRenderer.FlashAll(Owner);
-        if (hp <= 0f)
-        {
-            isDie = true;
-            Die();
-        }
-        else StartRoutine(HitBomb());
+        throwAim = Vector3.Zero;
+        cube2.Transform.Position = cube1.Transform.Position;
     }
 
-    void DropBomb() => Combatant.DropBomb(this, bombPf!, posBomb!, true, atk);
+    /// <inheritdoc/>
+    protected override void RunOn()
+    {
+        // A lifted finger has stopped the player (or thrown), and a new sequence keeps it.
+        if (canMove && Pointer.Held) isMove = true;
+    }
+
+    /// <summary>The end of a lock: a release seen during it is acted on now, and a player with no finger down stands.</summary>
+    protected override void Unlock()
+    {
+        canMove = true;
+        isRun = false;
+        if (releaseSeen)
+        {
+            releaseSeen = false;
+            Release();
+        }
+        else if (!Pointer.Held && anim.IsHolding) PlayAnimIdle();
+    }
+
+    /// <inheritdoc/>
+    protected override void StopSequences()
+    {
+        StopAllRoutines();
+        throwAim = Vector3.Zero;
+    }
+
+    /// <inheritdoc/>
+    protected override void Die()
+    {
+        body.Velocity = Vector3.Zero;
+        canMove = false;
+        anim.Play("Impact");
+        posBomb.SetActive(false);
+        if (hpBarUI.IsAlive()) Scene.Destroy(hpBarUI);
+        LevelCs.Ins.Lose();
+    }
 
     bool RayToGround(out Vector3 point)
     {
@@ -284,76 +218,11 @@ public class PlayerController : Component
         cube2 = MoveController.Ins.cube2;
     }
 
-    IEnumerator ThrowBombRoutine()
-    {
-        isMove = false;
-        canMove = false;
-        anim!.Play("Atk");
-        yield return wait03;
-        posBomb!.SetActive(false);
-        Combatant.ReleaseBomb(bombPf!, posBomb, Transform.Position, true, atk, throwAim * Combatant.ThrowForce);
-        throwAim = Vector3.Zero;
-        cube2!.Transform.Position = cube1!.Transform.Position;
-        Unlock();
-    }
-
-    IEnumerator TakeBombRoutine()
-    {
-        isMove = false;
-        body!.Velocity = Vector3.Zero;
-        canMove = false;
-        anim!.Play("Grab_Bomb");
-        posBomb!.SetActive(true);
-        yield return wait03;
-        isBomb = true;
-        Unlock();
-        yield return wait02;
-        // Only a finger still dragging runs on: a lifted one has stopped the player (or thrown), and a new
-        // sequence keeps it.
-        if (canMove && Pointer.Held) isMove = true;
-    }
-
-    IEnumerator HitBomb()
-    {
-        isMove = false;
-        body!.Velocity = Vector3.Zero;
-        canMove = false;
-        anim!.Play("Impact");
-        posBomb!.SetActive(false);
-        yield return wait1;
-        Effect.Play(EffectManager.Ins.effBloodPlayer!, Transform.Position - Vector3.UnitY * 0.7f);
-        if (Ratio >= Combatant.HopRatio)
-        {
-            anim.Play("Revert_Impact");
-            yield return wait1;
-        }
-        Unlock();
-    }
-
-    // The end of a lock: a release seen during it is acted on now, and a player with no finger down stands.
-    void Unlock()
-    {
-        canMove = true;
-        isRun = false;
-        if (releaseSeen)
-        {
-            releaseSeen = false;
-            Release();
-        }
-        else if (!Pointer.Held && anim!.IsHolding) PlayAnimIdle();
-    }
-
-    void StopSequences()
-    {
-        StopAllRoutines();
-        throwAim = Vector3.Zero;
-    }
-
     void Press()
     {
         if (!RayToGround(out var pressed)) return;
-        cube1!.Transform.Position = pressed;
-        cube2!.Transform.Position = pressed;
+        cube1.Transform.Position = pressed;
+        cube2.Transform.Position = pressed;
         stroke.Begin(pressed);
         pulled = false;
         if (canMove) isMove = true;
@@ -363,17 +232,17 @@ public class PlayerController : Component
     {
         if (RayToGround(out var held))
         {
-            cube2!.Transform.Position = held;
+            cube2.Transform.Position = held;
             // An anchor pulled along trails the finger by 2 units on the old line: a flick aside or back would
             // still run, and throw, mostly the old way. Where the finger turns, the anchor goes to the turn.
             if (stroke.Turned(held, out var corner))
             {
-                if (pulled) cube1!.Transform.Position = corner;
+                if (pulled) cube1.Transform.Position = corner;
                 pulled = false;
             }
         }
-        var anchor = cube1!.Transform.Position;
-        var finger = cube2!.Transform.Position;
+        var anchor = cube1.Transform.Position;
+        var finger = cube2.Transform.Position;
         float d = Vector3.Distance(anchor, finger);
         if (d > AnchorSlack)
         {
@@ -381,7 +250,7 @@ public class PlayerController : Component
             pulled = true;
         }
         // Markers that coincide (see Combatant.Direction) drive no run, so they show none either.
-        if (canMove && d > Combatant.Coincident)
+        if (canMove && d > Coincident)
         {
             isMove = true;
             PlayAnimMove();
@@ -402,17 +271,7 @@ public class PlayerController : Component
         else
         {
             PlayAnimIdle();
-            cube2!.Transform.Position = cube1!.Transform.Position;
+            cube2.Transform.Position = cube1.Transform.Position;
         }
-    }
-
-    void Die()
-    {
-        body!.Velocity = Vector3.Zero;
-        canMove = false;
-        anim!.Play("Impact");
-        posBomb!.SetActive(false);
-        if (hpBarUI.IsAlive()) Scene.Destroy(hpBarUI!);
-        LevelCs.Ins.Lose();
     }
 }

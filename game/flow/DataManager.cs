@@ -3,8 +3,9 @@ using BlastArena.Engine;
 /// <summary>The player's progress: the current level number and the coin count, read from the store at creation and written on request.</summary>
 public class DataManager : Component
 {
-    /// <summary>The live progress holder.</summary>
-    public static DataManager Ins = null!;
+    static readonly WorldLocal<DataManager> ins = new();
+    /// <summary>The live progress holder of the current world, set when it is created.</summary>
+    public static DataManager Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>Number of the level to load; levels are numbered from 1.</summary>
     public int curLevel;
@@ -44,6 +45,9 @@ public class DataManager : Component
     {
         Ins = this;
         LoadData();
+        var choices = RunChoices.Current;
+        if (choices.Level is int level) curLevel = level;
+        SavesLevel = choices.SavesLevel;
     }
 
     /// <inheritdoc/>

@@ -4,8 +4,9 @@ using BlastArena.Engine;
 /// <summary>Starts the run: waits for the progress and the map manager, then loads the current level; the result panels load the later ones.</summary>
 public class GameManager : Component
 {
-    /// <summary>The live game manager.</summary>
-    public static GameManager Ins = null!;
+    static readonly WorldLocal<GameManager> ins = new();
+    /// <summary>The live game manager of the current world, set when it is created.</summary>
+    public static GameManager Ins { get => ins.Value; set => ins.Value = value; }
 
     static readonly WaitUntil managersReady = new(() => DataManager.Ins.IsAlive() && DataManager.Ins.isLoadDone && MapManager.Ins.IsAlive());
 

@@ -19,7 +19,7 @@ public class Item : Component
     /// <summary>Takes the item: restarts its spawn point's refill timer and destroys the item's object.</summary>
     public void Consume()
     {
-        if (parent.IsAlive()) parent!.deltaTime = 0f;
+        if (parent.IsAlive()) parent.deltaTime = 0f;
         Scene.Destroy(Owner);
     }
 }

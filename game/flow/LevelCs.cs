@@ -15,8 +15,9 @@ public class LevelCs : Component
     /// <summary>Smallest and largest world scale of a combatant on any axis: at 0 its colliders leave the physics and nothing can touch it.</summary>
     public const float MinScale = 0.1f, MaxScale = 10f;
 
-    /// <summary>The live level controller.</summary>
-    public static LevelCs Ins = null!;
+    static readonly WorldLocal<LevelCs> ins = new();
+    /// <summary>The live level controller of the current world, set when it is created.</summary>
+    public static LevelCs Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>The level's spawn points, scanned first to last.</summary>
     public List<PosSpawn> lstPosSpawn = [];
@@ -25,7 +26,7 @@ public class LevelCs : Component
     /// <summary>The enemies whose deaths decide the win; the HUD's enemy icons are built from it.</summary>
     public List<EnemyCs> lstEnemy = [];
     /// <summary>The end-of-level camera; its object is inactive during play.</summary>
-    public VirtualCamera? cam2;
+    public VirtualCamera cam2 = null!;
     /// <summary>True from the moment the level is won or lost; the player's and enemies' updates stop then.</summary>
     public bool isComplete;
 
@@ -70,13 +71,8 @@ public class LevelCs : Component
 
         var player = PlayerController.Ins;
         player.isMove = false;
-        player.anim!.Play("Win");
-        DestroyHpBars();
-        cam2!.lookAt = player.Transform;
-        cam2.Owner.SetActive(true);
-        Clock.Scale = SlowMotion;
-        isComplete = true;
-        Schedule(nameof(ShowWin), ResultDelay);
+        player.anim.Play("Win");
+        End(player, nameof(ShowWin));
     }
 
     /// <summary>
@@ -88,13 +84,19 @@ public class LevelCs : Component
         if (isComplete) return;
         var player = PlayerController.Ins;
         player.isMove = false;
-        cam2!.lookAt = player.Transform;
         cam2.frameAlso = NearestLivingEnemy(player.Transform.Position)?.Transform;
+        End(player, nameof(ShowLose));
+    }
+
+    // Either ending: the close-up on the player in slow motion, and the result panel once it has played.
+    void End(PlayerController player, string showResult)
+    {
+        cam2.lookAt = player.Transform;
         DestroyHpBars();
         cam2.Owner.SetActive(true);
         Clock.Scale = SlowMotion;
         isComplete = true;
-        Schedule(nameof(ShowLose), ResultDelay);
+        Schedule(showResult, ResultDelay);
     }
 
     /// <summary>Restores normal time and opens the win panel.</summary>
@@ -167,8 +169,11 @@ public class LevelCs : Component
     public void DestroyHpBars()
     {
         var player = PlayerController.Ins;
-        if (player.hpBarUI.IsAlive()) Scene.Destroy(player.hpBarUI!);
+        if (player.hpBarUI.IsAlive()) Scene.Destroy(player.hpBarUI);
         for (int i = 0; i < lstEnemy.Count; i++)
-            if (lstEnemy[i].hpBarUI.IsAlive()) Scene.Destroy(lstEnemy[i].hpBarUI!);
+        {
+            var bar = lstEnemy[i].hpBarUI;
+            if (bar.IsAlive()) Scene.Destroy(bar);
+        }
     }
 }

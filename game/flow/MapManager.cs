@@ -4,8 +4,9 @@ using BlastArena.Engine;
 /// <summary>Loads a level: its data record's stats into the fields the combatants read, the HUD labels, then the level template in place of the previous level.</summary>
 public class MapManager : Component
 {
-    /// <summary>The live map manager.</summary>
-    public static MapManager Ins = null!;
+    static readonly WorldLocal<MapManager> ins = new();
+    /// <summary>The live map manager of the current world, set when it is created.</summary>
+    public static MapManager Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>The level controller of the level now loaded; null until the first load.</summary>
     public LevelCs? level;
@@ -66,7 +67,7 @@ public class MapManager : Component
         UIController.Ins.SetCoin();
 
         // Deferred to the end of the frame: the old level still exists while the new one is created.
-        if (level.IsAlive()) Scene.Destroy(level!.Owner);
+        if (level.IsAlive()) Scene.Destroy(level.Owner);
 
         var template = Content.Load<Template>(LevelPaths.Template(n));
         var root = Scene.Instantiate(template, Transform.Parent);

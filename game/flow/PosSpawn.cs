@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using BlastArena.Engine;
 
@@ -12,9 +13,9 @@ public class PosSpawn : Component
     public const float RefillSeconds = 5f;
 
     /// <summary>The bomb item template.</summary>
-    public Template? bombPf;
+    public Template bombPf = null!;
     /// <summary>The health item template.</summary>
-    public Template? hpPf;
+    public Template hpPf = null!;
     /// <summary>The item now lying here; the point is empty when it is null or destroyed.</summary>
     public SceneObject? item;
     /// <summary>Seconds since this point's item was taken; idle at 5 or more.</summary>
@@ -27,6 +28,7 @@ public class PosSpawn : Component
     float packAge;
 
     /// <summary>True when no live item lies here.</summary>
+    [MemberNotNullWhen(false, nameof(item))]
     public bool IsEmpty => !item.IsAlive();
 
     /// <summary>Creates an item of kind <paramref name="id"/> (0 bomb, 1 health) at the point; any other kind creates nothing.</summary>
@@ -38,13 +40,13 @@ public class PosSpawn : Component
             return;
         }
         bool bomb = id == (int)ItemStt.Bomb;
-        var created = Scene.Instantiate((bomb ? bombPf : hpPf)!);
+        var created = Scene.Instantiate(bomb ? bombPf : hpPf);
         created.Get<Item>().parent = this;
         created.Transform.Position = Transform.Position + Vector3.UnitY * (bomb ? 0.2f : 0.3f);
         created.Transform.SetParent(Transform.Parent, keepWorld: true);
 
         var effects = EffectManager.Ins;
-        Effect.Play((bomb ? effects.effAppearBomb : effects.effAppearHp)!, created.Transform.Position + Vector3.UnitY * (bomb ? 0.5f : 0.2f));
+        Effect.Play(bomb ? effects.effAppearBomb : effects.effAppearHp, created.Transform.Position + Vector3.UnitY * (bomb ? 0.5f : 0.2f));
 
         item = created;
         deltaTime = RefillSeconds;
@@ -75,7 +77,7 @@ public class PosSpawn : Component
         }
         packAge += Clock.Delta;
         if (packAge < hpStay) return;
-        Scene.Destroy(item!);
+        Scene.Destroy(item);
         Spawn((int)ItemStt.Bomb);
     }
 

@@ -26,7 +26,7 @@ public class AimMarker : Component
         if (!shown) return;
         // On the floor the finger's ray meets, under the player, so it lies flat whatever the player's height.
         var at = player.Transform.Position;
-        Transform.Position = new Vector3(at.X, player.cube1!.Transform.Position.Y, at.Z);
+        Transform.Position = new Vector3(at.X, player.cube1.Transform.Position.Y, at.Z);
         Transform.Rotation = Motion.LookRotation(new Vector3(aim.X, 0f, aim.Z));
     }
 

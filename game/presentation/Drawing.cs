@@ -8,14 +8,17 @@ using BlastArena.Engine;
 /// </summary>
 public static class Drawing
 {
-    /// <summary>The texture of every line: made at the first line, and again whenever it has been destroyed.</summary>
-    public static Texture? lineTex;
+    static readonly WorldLocal<Texture?> line = new();
+
+    /// <summary>The texture of every line in the current world: made at the first line, and again whenever it has been destroyed.</summary>
+    public static Texture? lineTex { get => line.Value; set => line.Value = value; }
 
     /// <summary>A line from <paramref name="pointA"/> to <paramref name="pointB"/> in <paramref name="color"/>, <paramref name="width"/> pixels thick.</summary>
     public static void DrawLine(Vector2 pointA, Vector2 pointB, Color color, float width)
     {
         var matrix = Gui.Matrix;
-        if (!lineTex.IsAlive()) lineTex = Texture.OnePixel(Color.White);
+        var texture = lineTex;
+        if (!texture.IsAlive()) lineTex = texture = Texture.OnePixel(Color.White);
         var savedColor = Gui.Color;
         Gui.Color = color;
         var along = pointB - pointA;
@@ -25,7 +28,7 @@ public static class Drawing
         if (pointA.Y > pointB.Y) angle = -angle;
         Gui.ScaleAroundPivot(new Vector2(length, width), new Vector2(pointA.X, pointA.Y + 0.5f));
         Gui.RotateAroundPivot(angle, pointA);
-        Gui.DrawTexture(new Rect(pointA.X, pointA.Y, 1f, 1f), lineTex!);
+        Gui.DrawTexture(new Rect(pointA.X, pointA.Y, 1f, 1f), texture);
         Gui.Matrix = matrix;
         Gui.Color = savedColor;
     }

@@ -3,25 +3,26 @@ using BlastArena.Engine;
 /// <summary>The scene's registry of particle-effect templates that the level, the combatants and the bombs play.</summary>
 public class EffectManager : Component
 {
-    /// <summary>The live registry.</summary>
-    public static EffectManager Ins = null!;
+    static readonly WorldLocal<EffectManager> ins = new();
+    /// <summary>The live registry of the current world, set when it is created.</summary>
+    public static EffectManager Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>Explosion.</summary>
-    public Template? effBombPf;
+    public Template effBombPf = null!;
     /// <summary>A health item is created.</summary>
-    public Template? effAppearHp;
+    public Template effAppearHp = null!;
     /// <summary>The player regains hit points.</summary>
-    public Template? effRehibilitate;
+    public Template effRehibilitate = null!;
     /// <summary>A bomb item is created or picked up.</summary>
-    public Template? effAppearBomb;
+    public Template effAppearBomb = null!;
     /// <summary>The player is hit.</summary>
-    public Template? effBloodPlayer;
+    public Template effBloodPlayer = null!;
     /// <summary>An enemy of kind 1 is hit.</summary>
-    public Template? effBloodRed;
+    public Template effBloodRed = null!;
     /// <summary>An enemy of kind 3 is hit.</summary>
-    public Template? effBloodYellow;
+    public Template effBloodYellow = null!;
     /// <summary>An enemy of kind 2 is hit.</summary>
-    public Template? effBloodViolet;
+    public Template effBloodViolet = null!;
 
     /// <inheritdoc/>
     protected override void OnCreated() => Ins = this;

@@ -37,7 +37,7 @@ public sealed class FirstLevelHints : Component
         var now = LevelCs.Ins;
         bool inPlay = now.IsAlive() && !now.isComplete && !now.Owner.IsDestroyPending && player.IsAlive() && !player.isDie && DataManager.Ins.curLevel == level;
         // A bomb being grabbed is already taken: the hand marker shows from the grab's start.
-        bool holding = inPlay && (player.isBomb || player.posBomb!.ActiveSelf);
+        bool holding = inPlay && (player.isBomb || player.posBomb.ActiveSelf);
         if (showing != null)
         {
             bool done = !inPlay || (showing == hintPickup ? holding : !player.isBomb);
@@ -71,7 +71,10 @@ public sealed class FirstLevelHints : Component
     {
         var points = level.lstPosSpawn;
         for (int i = 0; i < points.Count; i++)
-            if (!points[i].IsEmpty && points[i].item!.Get<Item>().stt == ItemStt.Bomb) return true;
+        {
+            var point = points[i];
+            if (!point.IsEmpty && point.item.Get<Item>().stt == ItemStt.Bomb) return true;
+        }
         return false;
     }
 }

@@ -14,24 +14,27 @@ using Quorvel.Core.Runtime.Utils;
 public sealed class HandController : Singleton<HandController>
 {
     /// <summary>Master switch, read at every event: while false, touches and the pointer are ignored.</summary>
-    public static bool isShowHand;
+    public static bool isShowHand { get => Settings.isShowHand; set => Settings.isShowHand = value; }
     /// <summary>Drop shadow under the hand picture; applied before the first frame and by <see cref="SetHandShadow"/>.</summary>
-    public static bool isHandShadow;
+    public static bool isHandShadow { get => Settings.isHandShadow; set => Settings.isHandShadow = value; }
     /// <summary>The hand stays shown between touches and follows the mouse pointer.</summary>
-    public static bool isHandFollowMouse;
+    public static bool isHandFollowMouse { get => Settings.isHandFollowMouse; set => Settings.isHandFollowMouse = value; }
     /// <summary>Added to every hand position, in the overlay's local units.</summary>
-    public static Vector2 handOffset;
+    public static Vector2 handOffset { get => Settings.handOffset; set => Settings.handOffset = value; }
     /// <summary>Turn of the hand picture about the screen's normal in degrees, applied before the first frame.</summary>
-    public static float handRotation;
+    public static float handRotation { get => Settings.handRotation; set => Settings.handRotation = value; }
     /// <summary>Draws the frame marks while marks are on.</summary>
-    public static bool isFrame16x9;
+    public static bool isFrame16x9 { get => Settings.isFrame16x9; set => Settings.isFrame16x9 = value; }
     /// <summary>The frame's aspect, width units by height units.</summary>
-    public static Vector2Int frameSize = new(9, 16);
-
-    static int handType = 1;
+    public static Vector2Int frameSize { get => Settings.frameSize; set => Settings.frameSize = value; }
 
     /// <summary>The hand style: a style number from 1 until the first <see cref="SetHandType"/>, from then on the index into the sprite lists.</summary>
-    public static int handTypeIndex { get => handType; set => handType = value; }
+    public static int handTypeIndex { get => Settings.handType; set => Settings.handType = value; }
+
+    // The settings are class-wide in each world: set before the overlay exists, they outlive it, and a world of
+    // another thread (or another world of this one) has its own.
+    static readonly WorldLocal<HandSettings> settings = new(static () => new HandSettings());
+    static HandSettings Settings => settings.Value;
 
     /// <summary>Played at the hand each time a finger goes down.</summary>
     public ParticleEffect clickEff = null!;

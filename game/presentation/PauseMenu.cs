@@ -8,38 +8,39 @@ using BlastArena.Engine;
 /// </summary>
 public sealed class PauseMenu : Component
 {
-    /// <summary>The live pause menu.</summary>
-    public static PauseMenu Ins = null!;
+    static readonly WorldLocal<PauseMenu> ins = new();
+    /// <summary>The live pause menu of the current world, set when it is created.</summary>
+    public static PauseMenu Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>The menu panel; inactive during play.</summary>
-    public SceneObject? panelPause;
+    public SceneObject panelPause = null!;
     /// <summary>Shown on the Sound switch while "Sound" is on.</summary>
-    public SceneObject? soundOn;
+    public SceneObject soundOn = null!;
     /// <summary>Shown on the Sound switch while "Sound" is off.</summary>
-    public SceneObject? soundOff;
+    public SceneObject soundOff = null!;
     /// <summary>Shown on the Music switch while "Music" is on.</summary>
-    public SceneObject? musicOn;
+    public SceneObject musicOn = null!;
     /// <summary>Shown on the Music switch while "Music" is off.</summary>
-    public SceneObject? musicOff;
+    public SceneObject musicOff = null!;
 
     Action<PauseRequest>? answer;
 
     /// <summary>True while the menu is open.</summary>
-    public bool IsOpen => panelPause!.ActiveSelf;
+    public bool IsOpen => panelPause.ActiveSelf;
 
     /// <summary>Opens the menu and pauses the world, during play only: not before a level is loaded, once it is won or lost, or over a result panel.</summary>
     public void Open()
     {
         if (IsOpen || !InPlay()) return;
         ShowSwitches();
-        panelPause!.SetActive(true);
+        panelPause.SetActive(true);
         Pause.IsPaused = true;
     }
 
     /// <summary>Closes the menu; play goes on from the next frame.</summary>
     public void BtnResumeClick()
     {
-        panelPause!.SetActive(false);
+        panelPause.SetActive(false);
         Pause.IsPaused = false;
     }
 
@@ -88,7 +89,7 @@ public sealed class PauseMenu : Component
     {
         if (!LevelCs.Ins.IsAlive() || LevelCs.Ins.isComplete) return false;
         var hud = UIController.Ins;
-        return !(hud.IsAlive() && (hud.panelWin!.ActiveSelf || hud.panelLose!.ActiveSelf));
+        return !(hud.IsAlive() && (hud.panelWin.ActiveSelf || hud.panelLose.ActiveSelf));
     }
 
     void Switch(string key)
@@ -103,9 +104,9 @@ public sealed class PauseMenu : Component
     void ShowSwitches()
     {
         bool sound = IsOn("Sound"), music = IsOn("Music");
-        soundOn!.SetActive(sound);
-        soundOff!.SetActive(!sound);
-        musicOn!.SetActive(music);
-        musicOff!.SetActive(!music);
+        soundOn.SetActive(sound);
+        soundOff.SetActive(!sound);
+        musicOn.SetActive(music);
+        musicOff.SetActive(!music);
     }
 }

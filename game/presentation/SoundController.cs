@@ -19,8 +19,9 @@ public sealed class SoundController : Component
     /// <summary>Clips <see cref="lstSfx"/> must hold for every fixed position to exist.</summary>
     public const int SfxCount = PopupCloseClip + 1;
 
-    /// <summary>The live controller, set when it is created.</summary>
-    public static SoundController Ins = null!;
+    static readonly WorldLocal<SoundController> ins = new();
+    /// <summary>The live controller of the current world, set when it is created.</summary>
+    public static SoundController Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>The effect pool: the designer's starting sources, then every source added when all were busy.</summary>
     public List<AudioSource> sources = [];

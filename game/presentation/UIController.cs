@@ -11,21 +11,22 @@ public class UIController : Component
     /// <summary>Enemy kinds that have an icon picture: 1 red, 2 violet, 3 yellow, 4 grey.</summary>
     public const int IconKinds = 4;
 
-    /// <summary>The live HUD.</summary>
-    public static UIController Ins = null!;
+    static readonly WorldLocal<UIController> ins = new();
+    /// <summary>The live HUD of the current world, set when it is created.</summary>
+    public static UIController Ins { get => ins.Value; set => ins.Value = value; }
 
     /// <summary>Shows the current level number during play.</summary>
-    public UiText? txtLvGamePlay;
+    public UiText txtLvGamePlay = null!;
     /// <summary>Shows the number of the level that Next leads to.</summary>
-    public UiText? txtLvNext;
+    public UiText txtLvNext = null!;
     /// <summary>Shows the coin count.</summary>
-    public UiText? txtCoin;
+    public UiText txtCoin = null!;
     /// <summary>The in-play panel.</summary>
-    public SceneObject? panelGameplay;
+    public SceneObject panelGameplay = null!;
     /// <summary>The win panel; its root carries the backdrop image that fades in.</summary>
-    public SceneObject? panelWin;
+    public SceneObject panelWin = null!;
     /// <summary>The lose panel; its root carries the backdrop image that fades in.</summary>
-    public SceneObject? panelLose;
+    public SceneObject panelLose = null!;
     /// <summary>The colour a result panel's backdrop fades to.</summary>
     public Color clrBg;
     /// <summary>Icon of enemy kind 1.</summary>
@@ -41,22 +42,22 @@ public class UIController : Component
     /// <summary>Icon slots, entry n − 1 for kind n; each root carries the picture, its first child is the death marker.</summary>
     public List<SceneObject> lstIconEnemy = [];
     /// <summary>The player's floating hit-point bar template.</summary>
-    public Template? hpBarGreen;
+    public Template hpBarGreen = null!;
     /// <summary>An enemy's floating hit-point bar template.</summary>
-    public Template? hpBarRed;
+    public Template hpBarRed = null!;
     /// <summary>The canvas object under which the hit-point bars are cloned.</summary>
-    public SceneObject? canVas;
+    public SceneObject canVas = null!;
 
     /// <summary>Writes the current level number and that of the level Next leads to (1 after the last).</summary>
     public void SetLevel()
     {
         var data = DataManager.Ins;
-        txtLvGamePlay!.Text = data.curLevel.ToString(CultureInfo.InvariantCulture);
-        txtLvNext!.Text = NextLevel(data).ToString(CultureInfo.InvariantCulture);
+        txtLvGamePlay.Text = data.curLevel.ToString(CultureInfo.InvariantCulture);
+        txtLvNext.Text = NextLevel(data).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Writes the coin count.</summary>
-    public void SetCoin() => txtCoin!.Text = DataManager.Ins.coin.ToString(CultureInfo.InvariantCulture);
+    public void SetCoin() => txtCoin.Text = DataManager.Ins.coin.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// Rebuilds the enemy icons from the level's enemies: one slot per kind present, shown dead only when every
@@ -87,52 +88,31 @@ public class UIController : Component
     /// <summary>Credits the win's coins, saves, and opens the win panel with its backdrop fading in.</summary>
     public void ShowWin()
     {
-        var backdrop = panelWin!.Get<UiImage>();
-        backdrop.Color = Color.Clear;
-        panelWin.SetActive(true);
+        FadeIn(panelWin);
         DataManager.Ins.AddCoins(WinCoins);
         DataManager.Ins.SaveData();
         SetCoin();
-        Tween.Color(backdrop, clrBg, FadeSeconds);
     }
 
     /// <summary>Opens the lose panel with its backdrop fading in.</summary>
-    public void ShowLose()
-    {
-        var backdrop = panelLose!.Get<UiImage>();
-        backdrop.Color = Color.Clear;
-        panelLose.SetActive(true);
-        Tween.Color(backdrop, clrBg, FadeSeconds);
-    }
+    public void ShowLose() => FadeIn(panelLose);
 
     /// <summary>Saves the next level number (1 after the last) and loads it.</summary>
-    public void BtnNextOnClick()
-    {
-        panelWin!.SetActive(false);
-        panelGameplay!.SetActive(true);
-        var data = DataManager.Ins;
-        data.curLevel = NextLevel(data);
-        data.SaveData();
-        GameManager.Ins.LoadLevel();
-    }
+    public void BtnNextOnClick() => GoToLevel(NextLevel(DataManager.Ins));
 
     /// <summary>Saves the previous level number (the last before 1) and loads it.</summary>
     public void BtnPreviousOnClick()
     {
-        panelWin!.SetActive(false);
-        panelGameplay!.SetActive(true);
         var data = DataManager.Ins;
-        data.curLevel = data.curLevel < 2 ? data.maxLevel : data.curLevel - 1;
-        data.SaveData();
-        GameManager.Ins.LoadLevel();
+        GoToLevel(data.curLevel < 2 ? data.maxLevel : data.curLevel - 1);
     }
 
     /// <summary>Loads the current level again without saving.</summary>
     public void BtnReplayLoseClick()
     {
         Log.Info("lose");
-        panelLose!.SetActive(false);
-        panelGameplay!.SetActive(true);
+        panelLose.SetActive(false);
+        panelGameplay.SetActive(true);
         GameManager.Ins.LoadLevel();
     }
 
@@ -155,6 +135,26 @@ public class UIController : Component
         if (panelLose != null && !panelLose.TryGet<UiImage>(out _)) check.Error(nameof(panelLose), "the lose panel's root needs its backdrop UiImage");
         BarCheck(check, nameof(hpBarGreen), hpBarGreen);
         BarCheck(check, nameof(hpBarRed), hpBarRed);
+    }
+
+    // The win panel's way on: the level saved as the current one, and loaded.
+    void GoToLevel(int level)
+    {
+        panelWin.SetActive(false);
+        panelGameplay.SetActive(true);
+        var data = DataManager.Ins;
+        data.curLevel = level;
+        data.SaveData();
+        GameManager.Ins.LoadLevel();
+    }
+
+    // A result panel opens at once, its backdrop fading in from clear.
+    void FadeIn(SceneObject panel)
+    {
+        var backdrop = panel.Get<UiImage>();
+        backdrop.Color = Color.Clear;
+        panel.SetActive(true);
+        Tween.Color(backdrop, clrBg, FadeSeconds);
     }
 
     static int NextLevel(DataManager data) => data.curLevel < data.maxLevel ? data.curLevel + 1 : 1;

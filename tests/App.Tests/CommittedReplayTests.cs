@@ -45,7 +45,7 @@ public sealed class CommittedReplayTests
     [InlineData("Level2Lost.rec", "DOTNET_EnableHWIntrinsic")]
     public void CommittedReplay_InAProcessWithFewerVectorInstructions_MatchesEveryRecordedHash(string file, string setting)
     {
-        var (code, output, errors) = ReplayTests.RunElsewhere((setting, "0"), "--replay", PathOf(file), "--headless");
+        var (code, output, errors) = AppProcess.Run((setting, "0"), "--replay", PathOf(file), "--headless");
         Assert.True(code == 0, $"with {setting}=0: {errors}");
         // The child names the class it runs on, other than the recording's (x64-avx2 here): the setting took effect.
         Assert.Contains($"was recorded on {Recording.Load(PathOf(file)).InstructionSet} and plays on ", output);

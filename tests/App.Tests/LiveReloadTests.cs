@@ -24,7 +24,7 @@ public sealed class LiveReloadTests : IDisposable
     {
         var options = CommandLine.Parse(["--watch", "--level", "2", "--content", content, "--seed", "1"]).Options!;
         using var game = new GameWorld(options, data, TextWriter.Null);
-        using var reload = new LiveReload(game, content, options.Level, TimeSpan.FromSeconds(0.1));
+        using var reload = new LiveReload(game, content, TimeSpan.FromSeconds(0.1));
         Step(game, reload, () => MapManager.Ins.level.IsAlive());
         var record = Path.Combine(content, "Data", "Level2.json");
         var good = File.ReadAllText(record);
@@ -73,7 +73,7 @@ public sealed class LiveReloadTests : IDisposable
     {
         var options = CommandLine.Parse(["--watch", "--content", content, "--seed", "1"]).Options!;
         using var game = new GameWorld(options, data, TextWriter.Null);
-        using var reload = new LiveReload(game, content, options.Level, TimeSpan.FromSeconds(0.1));
+        using var reload = new LiveReload(game, content, TimeSpan.FromSeconds(0.1));
         Step(game, reload, () => MapManager.Ins.level.IsAlive());
         Assert.Null(reload.Notice);
 
@@ -95,7 +95,7 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Throws<ContentException>(() => new GameWorld(options with { Watch = false }, data, TextWriter.Null).Dispose());
 
         using var game = new GameWorld(options, data, TextWriter.Null);
-        using var reload = new LiveReload(game, content, options.Level, TimeSpan.FromSeconds(0.1));
+        using var reload = new LiveReload(game, content, TimeSpan.FromSeconds(0.1));
         Assert.True(game.SceneMissing);
         Assert.StartsWith("Scenes/Main.json: object \"DataManager\": component DataManager: field \"maxLevel\": must be at least 1", reload.Errors![0]);
         Assert.Equal(LiveReload.StartsOnceFixed, reload.Notice!.Lines[0]);

@@ -35,7 +35,7 @@ public sealed class ProgramTests
         string data = Directory.CreateTempSubdirectory("no-display-").FullName;
         try
         {
-            var (code, output, errors) = ReplayTests.RunElsewhere(("DISPLAY", ""), "--frames", "1", "--data-dir", data);
+            var (code, output, errors) = AppProcess.Run(("DISPLAY", ""), "--frames", "1", "--data-dir", data);
             Assert.Equal(2, code);
             Assert.Empty(output);
             Assert.Equal("blast-arena: no display to open a window on (DISPLAY is unset or unreachable); run under xvfb-run, or without a window: --headless --frames N\n", errors);
@@ -95,20 +95,12 @@ public sealed class ProgramTests
         var dataDir = Directory.CreateTempSubdirectory("ba-test-").FullName;
         try
         {
-            HandController.isShowHand = !hand;
-            HandController.isFrame16x9 = !frame;
-            var (code, output, errors) = Run(["--headless", "--frames", "2", "--data-dir", dataDir, .. extra]);
-            Assert.Equal(0, code);
-            Assert.Empty(errors);
-            Assert.Equal(hand, HandController.isShowHand);
-            Assert.Equal(frame, HandController.isFrame16x9);
+            var options = CommandLine.Parse(["--headless", "--frames", "2", "--data-dir", dataDir, .. extra]).Options!;
+            using var game = new GameWorld(options, dataDir, TextWriter.Null);
+            for (int i = 0; i < 2; i++) game.World.Step(HeadlessRun.FrameSeconds);
+            Assert.Equal((hand, frame), (HandController.isShowHand, HandController.isFrame16x9));
         }
-        finally
-        {
-            HandController.isShowHand = false;
-            HandController.isFrame16x9 = false;
-            Directory.Delete(dataDir, recursive: true);
-        }
+        finally { Directory.Delete(dataDir, recursive: true); }
     }
 
     [Fact]
@@ -117,11 +109,17 @@ public sealed class ProgramTests
         var dataDir = Directory.CreateTempSubdirectory("ba-test-").FullName;
         try
         {
-            var (code, output, errors) = Run("--headless", "--frames", "30", "--level", "2", "--data-dir", dataDir);
+            string[] args = ["--headless", "--frames", "30", "--level", "2", "--data-dir", dataDir];
+            var (code, output, errors) = Run(args);
             Assert.Equal(0, code);
             Assert.Empty(errors);
             Assert.Equal("blast-arena: 30 headless frames of Scenes/Main\n", output.ReplaceLineEndings("\n"));
-            Assert.Equal("Data/Level2", MapManager.Ins.data!.Path);
+            // The same run again, its world looked into before it ends.
+            using (var game = new GameWorld(CommandLine.Parse(args).Options!, dataDir, TextWriter.Null))
+            {
+                for (int i = 0; i < 30; i++) game.World.Step(HeadlessRun.FrameSeconds);
+                Assert.Equal("Data/Level2", MapManager.Ins.data!.Path);
+            }
             var store = Path.Combine(dataDir, "store.json");
             Assert.False(File.Exists(store) && File.ReadAllText(store).Contains("\"Level\""), "the run wrote the level to the store");
         }

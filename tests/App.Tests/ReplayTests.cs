@@ -21,24 +21,6 @@ public sealed class ReplayTests : IDisposable
         return (code, output.ToString().ReplaceLineEndings("\n"), errors.ToString().ReplaceLineEndings("\n"));
     }
 
-    /// <summary>The app in a process of its own.</summary>
-    static (int code, string output, string errors) RunElsewhere(params string[] args) => RunElsewhere(null, args);
-
-    /// <summary>The app in a process of its own, with one environment variable set for it (a runtime setting such as DOTNET_EnableAVX2=0).</summary>
-    internal static (int code, string output, string errors) RunElsewhere((string Name, string Value)? variable, params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "blast-arena.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (variable is var (name, value)) start.Environment[name] = value;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        string errors = process.StandardError.ReadToEnd();
-        if (!process.WaitForExit(300_000)) { process.Kill(); Assert.Fail("the app did not finish in 5 minutes"); }
-        return (process.ExitCode, output.Result.ReplaceLineEndings("\n"), errors.ReplaceLineEndings("\n"));
-    }
-
     string[] RecordSession(int frames = 150)
     {
         var (code, output, errors) = Run("--headless", "--frames", frames.ToString(), "--record", recording, "--hash-every", "0.5", "--data-dir", Path.Combine(folder, "data"));
@@ -71,7 +53,7 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(recorded, HashLines(output));
 
         string again = Path.Combine(folder, "again.rec");
-        (code, output, errors) = RunElsewhere("--replay", recording, "--headless", "--hash-every", "1", "--record", again);
+        (code, output, errors) = AppProcess.Run("--replay", recording, "--headless", "--hash-every", "1", "--record", again);
         Assert.True(code == 0, errors);
         Assert.Equal(recorded, HashLines(output));
         Assert.Equal(File.ReadAllText(recording), File.ReadAllText(again));

@@ -9,15 +9,14 @@ public sealed class LifeProbe : Component
 {
     [NonSerialized] public float enabledAt, disabledAt;
     [NonSerialized] public int disabled;
-    protected internal override void OnEnabled() => enabledAt = Clock.Time;
-    protected internal override void OnDisabled()
+    protected override void OnEnabled() => enabledAt = Clock.Time;
+    protected override void OnDisabled()
     {
         disabledAt = Clock.Time;
         disabled++;
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public sealed class DespawnerTests : IDisposable
 {
     const float Endless = float.PositiveInfinity;
@@ -278,7 +277,7 @@ public sealed class DespawnerTests : IDisposable
             for (int frame = 0; spark.ActiveSelf; frame++)
             {
                 if (frame == 200) Assert.Fail($"{spark} did not return itself within 200 frames");
-                w.World.Step(TestWorld.Frame);
+                w.Step();
             }
         }
         for (int i = 0; i < 10; i++) Cycle();
@@ -312,8 +311,9 @@ public sealed class DespawnerTests : IDisposable
         return pool;
     }
 
-    static Template Template(Setup s) => TestWorld.Template("Spark", root =>
+    static Template Template(Setup s) => TestWorld.Template("Spark", tree =>
     {
+        var root = tree.Root;
         var despawner = root.Add<FPUniversalDespawner>();
         Set(despawner, "targetPoolID", s.PoolId);
         Set(despawner, "despawnDelayed", s.Delayed);
@@ -333,8 +333,7 @@ public sealed class DespawnerTests : IDisposable
         if (s.Effect > 0f) Configure(root.Add<ParticleEffect>(), s.Effect, s.EffectPlaysOnActivation);
         if (s.ChildEffect > 0f)
         {
-            var sparks = new SceneObject("Sparks", null);
-            sparks.Transform.SetParent(root.Transform);
+            var sparks = tree.Add("Sparks");
             Configure(sparks.Add<ParticleEffect>(), s.ChildEffect, s.EffectPlaysOnActivation);
         }
     });

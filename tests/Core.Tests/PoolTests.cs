@@ -12,7 +12,7 @@ public sealed class ItemProbe : Component, IFastPoolItem
     [NonSerialized] public int returned, taken, enabled;
     public void OnFastDestroy() => returned++;
     public void OnFastInstantiate() => taken++;
-    protected internal override void OnEnabled() => enabled++;
+    protected override void OnEnabled() => enabled++;
 }
 
 /// <summary>Has the returned call by name only, not the interface.</summary>
@@ -27,7 +27,7 @@ public sealed class SelfReturn : Component, IFastPoolItem
 {
     public int poolId;
     public int returned;
-    protected internal override void OnEnabled() => StartRoutine(ReturnLater());
+    protected override void OnEnabled() => StartRoutine(ReturnLater());
     public void OnFastDestroy() => returned++;
 
     IEnumerator ReturnLater()
@@ -37,18 +37,15 @@ public sealed class SelfReturn : Component, IFastPoolItem
     }
 }
 
-[Collection(StaticStateCollection.Name)]
 public sealed class PoolTests : IDisposable
 {
     readonly TestWorld w = new();
     readonly FastPoolManager manager;
-    readonly Template bomb = TestWorld.Template("Bomb", root =>
+    readonly Template bomb = TestWorld.Template("Bomb", tree =>
     {
-        root.Add<ItemProbe>();
-        root.Add<NamedProbe>();
-        var fuse = new SceneObject("Fuse", null);
-        fuse.Add<ItemProbe>();
-        fuse.Transform.SetParent(root.Transform);
+        tree.Root.Add<ItemProbe>();
+        tree.Root.Add<NamedProbe>();
+        tree.Add("Fuse").Add<ItemProbe>();
     });
 
     public PoolTests()
@@ -193,11 +190,11 @@ public sealed class PoolTests : IDisposable
     public void Manager_PredefinedPoolsFromContent_RegistersValidOnesReportsDuplicateAndSkipsInvalid()
     {
         Scene.DestroyNow(manager.Owner);
-        var other = TestWorld.Template("Other", root => root.Add<ItemProbe>());
-        var template = TestWorld.Template("Pools", root =>
+        var other = TestWorld.Template("Other", tree => tree.Root.Add<ItemProbe>());
+        var template = TestWorld.Template("Pools", tree =>
         {
             var predefined = new List<FastPool> { Configured(bomb.Root, 7), Configured(other.Root, 7), Configured(null, 8) };
-            Field<FastPoolManager>("predefinedPools").Set(root.Add<FastPoolManager>(), predefined);
+            Field<FastPoolManager>("predefinedPools").Set(tree.Root.Add<FastPoolManager>(), predefined);
         });
 
         var created = Scene.Instantiate(template).Get<FastPoolManager>();
@@ -309,7 +306,7 @@ public sealed class PoolTests : IDisposable
     [Fact]
     public void CoDestroyPoolSlowly_TwoPoolsOfThree_DestroysOnePerFrameFirstPoolFirstAndKeepsPools()
     {
-        var mine = TestWorld.Template("Mine", root => root.Add<ItemProbe>());
+        var mine = TestWorld.Template("Mine", tree => tree.Root.Add<ItemProbe>());
         var first = FastPoolManager.CreatePool(bomb.Root, false, 3, 0)!;
         var second = FastPoolManager.CreatePool(mine.Root, false, 3, 0)!;
         var order = StackedObjects(first).Concat(StackedObjects(second)).ToList();
@@ -328,7 +325,7 @@ public sealed class PoolTests : IDisposable
     [Fact]
     public void Pool_SelfReturningEffect_IsReusedCycleAfterCycle()
     {
-        var effect = TestWorld.Template("Spark", root => root.Add<SelfReturn>().poolId = 42);
+        var effect = TestWorld.Template("Spark", tree => tree.Root.Add<SelfReturn>().poolId = 42);
         var pool = FastPoolManager.CreatePool(42, effect.Root, false, 0, 0)!;
         pool.NotificationType = PoolItemNotificationType.Interface;
         var ids = new List<int>();

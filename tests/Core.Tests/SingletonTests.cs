@@ -31,7 +31,6 @@ public sealed class KeptRecordSingleton : SerializedSingleton<KeptRecordSingleto
     protected override void Init() => inits++;
 }
 
-[Collection(StaticStateCollection.Name)]
 public sealed class SingletonTests : IDisposable
 {
     readonly TestWorld w = new();
@@ -64,7 +63,7 @@ public sealed class SingletonTests : IDisposable
     {
         var first = TestWorld.Spawn<KeptRecordSingleton>("kept");
         Assert.True(first.Owner.KeepAcrossLoads);
-        var nextScene = TestWorld.Template("Scene", root => new SceneObject("copy", null).Transform.SetParent(root.Transform));
+        var nextScene = TestWorld.Template("Scene", tree => tree.Add("copy"));
         nextScene.Root.Transform.GetChild(0).Owner.Add<KeptRecordSingleton>();
 
         var clone = Scene.Instantiate(nextScene);
@@ -179,7 +178,7 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void Resolve_NoComponentWithTemplate_ClonesItRenamedAfterTheClassWithoutKeepingIt()
     {
-        var template = TestWorld.Template("Made", root => root.Add<Made>());
+        var template = TestWorld.Template("Made", tree => tree.Root.Add<Made>());
         string? asked = null;
 
         SingletonResolution<Made>.Resolve(path => { asked = path; return template; });
@@ -196,7 +195,7 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void Resolve_TickManagerTemplate_ClonedManagerIsInitialisedAndKeptAcrossLoads()
     {
-        var template = TestWorld.Template("UpdateManager", root => root.Add<TickManager>());
+        var template = TestWorld.Template("UpdateManager", tree => tree.Root.Add<TickManager>());
 
         SingletonResolution<TickManager>.Resolve(path => path == "UpdateManager" ? template : throw new FileNotFoundException(path));
 
@@ -210,7 +209,7 @@ public sealed class SingletonTests : IDisposable
     [Fact]
     public void Resolve_TemplateHoldingTwoManagers_LogsWhyInsteadOfCloningWithoutEnd()
     {
-        var template = TestWorld.Template("UpdateManager", root => { root.Add<TickManager>(); root.Add<TickManager>(); });
+        var template = TestWorld.Template("UpdateManager", tree => { tree.Root.Add<TickManager>(); tree.Root.Add<TickManager>(); });
 
         SingletonResolution<TickManager>.Resolve(path => template);
 

@@ -1,4 +1,5 @@
 using BlastArena.Engine;
+using BlastArena.Engine.Hosting;
 
 namespace Quorvel.Core.Tests;
 
@@ -8,37 +9,34 @@ sealed class TestWorld : IDisposable
     public const float Frame = 1f / 60f;
     public readonly LogCapture Lines = new();
     public readonly World World;
+    public readonly WorldHost Host;
 
-    public TestWorld(string? contentRoot = null) =>
+    public TestWorld(string? contentRoot = null)
+    {
         World = contentRoot == null
             ? new World(new WorldSettings { LogSinks = [Lines], Seed = 1 })
             : new World(new WorldSettings { LogSinks = [Lines], Seed = 1, ContentRoot = contentRoot });
+        Host = new WorldHost(World);
+    }
 
     public void Step(int frames = 1, float delta = Frame)
     {
-        for (int i = 0; i < frames; i++) World.Step(delta);
+        for (int i = 0; i < frames; i++) Host.Step(delta);
     }
 
     public List<string> Errors => Lines.At(LogLevel.Error);
     public List<string> Warnings => Lines.At(LogLevel.Warning);
 
     /// <summary>A template built in code: a root outside any world, as content loading makes it.</summary>
-    public static Template Template(string name, Action<SceneObject>? build = null)
+    public static Template Template(string name, Action<TemplateBuilder>? build = null)
     {
-        var root = new SceneObject(name, null);
-        build?.Invoke(root);
-        return new Template(root);
+        var tree = new TemplateBuilder(name);
+        build?.Invoke(tree);
+        return tree.Build();
     }
 
     /// <summary>A new active root object holding a new <typeparamref name="T"/>.</summary>
     public static T Spawn<T>(string name) where T : Component, new() => new SceneObject(name).Add<T>();
 
     public void Dispose() => World.Dispose();
-}
-
-/// <summary>Tests that touch class-wide instances (singletons, the pool manager) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class StaticStateCollection
-{
-    public const string Name = "Class-wide state";
 }

@@ -42,10 +42,9 @@ public sealed class OtherTickable : CountingTickable;
 public sealed class FrameWitness : Component
 {
     public static List<string>? journal;
-    protected internal override void OnFrame() => journal?.Add("frame hook");
+    protected override void OnFrame() => journal?.Add("frame hook");
 }
 
-[Collection(StaticStateCollection.Name)]
 public sealed class TickManagerTests : IDisposable
 {
     readonly TestWorld w = new();
@@ -236,13 +235,11 @@ public sealed class TickManagerTests : IDisposable
     {
         Scene.DestroyNow(manager.Owner);
         SingletonResolution<TickManager>.instance = null;
-        var scene = TestWorld.Template("Scene");
-        var first = new SceneObject("tickable", null);
-        first.Add<CountingTickable>();
-        first.Transform.SetParent(scene.Root.Transform);
-        var second = new SceneObject("manager", null);
-        second.Add<TickManager>();
-        second.Transform.SetParent(scene.Root.Transform);
+        var scene = TestWorld.Template("Scene", tree =>
+        {
+            tree.Add("tickable").Add<CountingTickable>();
+            tree.Add("manager").Add<TickManager>();
+        });
 
         var clone = Scene.Instantiate(scene);
         w.Step();

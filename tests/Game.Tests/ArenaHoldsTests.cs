@@ -1,6 +1,5 @@
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class ArenaHoldsTests
 {
     const int Seeds = 2;

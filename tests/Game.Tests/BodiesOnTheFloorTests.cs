@@ -1,6 +1,5 @@
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class BodiesOnTheFloorTests
 {
     const float Tolerance = 0.05f;

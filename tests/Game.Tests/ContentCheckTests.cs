@@ -1,6 +1,5 @@
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class ContentCheckTests
 {
     [Fact]
@@ -34,7 +33,7 @@ public class ContentCheckTests
         "Templates/EnemyGrey.json: object \"EnemyGrey\": component EnemyCs: field \"maxHp\": must be above 0 and at most 10000, not 0: kind 4 keeps its own stats where a level gives it none")]
     public void Check_ContentThatWouldCrashOrMisbehave_IsAnErrorNamingFileObjectAndField(string file, string find, string replace, string expected)
     {
-        using var content = new ContentCopy();
+        using var content = TempContent.CopyOf(GameSession.ContentRoot);
         content.Edit(file, find, replace);
 
         var errors = ContentTools.CheckAll(content.Root);
@@ -71,7 +70,7 @@ public class ContentCheckTests
     [MemberData(nameof(Ranges))]
     public void Check_ValueAtOrPastTheEdgeOfItsRange_IsOneNamedErrorOrPlaysALevelToItsEnd(string file, string find, string replace, string? expected)
     {
-        using var content = new ContentCopy();
+        using var content = TempContent.CopyOf(GameSession.ContentRoot);
         content.Edit(file, find, replace);
 
         var errors = TimeBound.Run(() => ContentTools.CheckAll(content.Root), 30, "check");
@@ -93,38 +92,12 @@ public class ContentCheckTests
     [Fact]
     public void Check_LevelWithoutSpawnPoints_IsAWarningNotAnError()
     {
-        using var content = new ContentCopy();
+        using var content = TempContent.CopyOf(GameSession.ContentRoot);
         content.Edit("Level/Level1", "\"lstPosSpawn\": [{ \"ref\": \"Spawns/Spawn1\" }, { \"ref\": \"Spawns/Spawn2\" }, { \"ref\": \"Spawns/Spawn3\" }]", "\"lstPosSpawn\": []");
         var warnings = new List<string>();
 
         Assert.Empty(ContentTools.CheckAll(content.Root, warnings));
 
         Assert.Equal(["Level/Level1.json: object \"Level1\": component LevelCs: field \"lstPosSpawn\": the level has no spawn points: no bombs appear, and enemies without a bomb stand idle"], warnings);
-    }
-
-    /// <summary>A copy of the game's content in a temporary folder, for breaking one file.</summary>
-    sealed class ContentCopy : IDisposable
-    {
-        public readonly string Root = Directory.CreateTempSubdirectory("ba-content-").FullName;
-
-        public ContentCopy()
-        {
-            foreach (var file in Directory.EnumerateFiles(GameSession.ContentRoot, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(Root, Path.GetRelativePath(GameSession.ContentRoot, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-        }
-
-        public void Edit(string path, string find, string replace)
-        {
-            var file = Path.Combine(Root, path + ".json");
-            var text = File.ReadAllText(file);
-            Assert.Contains(find, text);
-            File.WriteAllText(file, text.Replace(find, replace));
-        }
-
-        public void Dispose() => Directory.Delete(Root, recursive: true);
     }
 }

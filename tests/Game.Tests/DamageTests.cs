@@ -1,13 +1,12 @@
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class DamageTests
 {
     [Fact]
     public void Release_WhileHoldingABomb_ThrowsAfter0Point3SecondsAlongTheDragWithForce250()
     {
         using var game = GameSession.Started();
-        PickupTests.HoldEnemies(game);
+        game.HoldEnemies();
         var player = game.Player;
         game.PickUpBomb();
         var target = player.Transform.Position + new Vector3(-1f, 0f, 1f);
@@ -38,7 +37,7 @@ public class DamageTests
     public void Damage_DuringAPickup_CancelsItTheItemIsGoneAndNoBombIsHeld()
     {
         using var game = GameSession.Started();
-        PickupTests.HoldEnemies(game);
+        game.HoldEnemies();
         var player = game.Player;
         var item = game.Level.lstPosSpawn[0].item!;
         Assert.True(game.RunToward(() => item.Transform.Position, () => !item.IsAlive(), 900));
@@ -55,7 +54,7 @@ public class DamageTests
     public void Damage_WhileHoldingABomb_DropsALiveBombOfThePlayersAtTheHand()
     {
         using var game = GameSession.Started();
-        PickupTests.HoldEnemies(game);
+        game.HoldEnemies();
         var player = game.Player;
         game.PickUpBomb();
         var hand = player.posBomb!.Transform.Position;
@@ -80,7 +79,7 @@ public class DamageTests
     public void DirectHit_ByABombOfTheOtherSide_DealsItsDamageOnceWithNoBlastOwnBombsPassThrough(bool ownBomb)
     {
         using var game = GameSession.Started();
-        PickupTests.HoldEnemies(game);
+        game.HoldEnemies();
         var player = game.Player;
         float hp = player.hp;
         var bomb = GameSession.BombFlyingInto(player, ownBomb, 12f, new Vector3(0f, 0f, 1.5f));
@@ -114,7 +113,7 @@ public class DamageTests
     public void Limbs_AfterDamage_FollowTheHealthRatio(bool player, float ratio, bool legLeft, bool legRight, bool handLeft)
     {
         using var game = GameSession.Started();
-        PickupTests.HoldEnemies(game);
+        game.HoldEnemies();
         var enemy = game.Level.lstEnemy[0];
         float maxHp = player ? game.Player.maxHp : enemy.maxHp;
         float dmg = maxHp - ratio * maxHp;
@@ -131,7 +130,7 @@ public class DamageTests
     public void Enemy_StillAtFullHealthAfterAHit_KeepsItsLimbsAsTheyWere()
     {
         using var game = GameSession.Started();
-        PickupTests.HoldEnemies(game);
+        game.HoldEnemies();
         var enemy = game.Level.lstEnemy[0];
         enemy.legRight!.Transform.LocalScale = Vector3.Zero;
 
@@ -148,7 +147,7 @@ public class DamageTests
     public void Combatant_WithoutItsLeftHand_StillShowsTheBombItHolds(bool player)
     {
         using var game = GameSession.Started();
-        PickupTests.HoldEnemies(game);
+        game.HoldEnemies();
         var enemy = game.Level.lstEnemy[0];
         Component who = player ? game.Player : enemy;
         var (hand, posBomb) = player ? (game.Player.handLeft!, game.Player.posBomb!) : (enemy.handLeft!, enemy.posBomb!);
@@ -170,7 +169,7 @@ public class DamageTests
     public void Player_Hit_BleedsAfter1SecondAndGetsUpForAnotherSecondOnlyAbove0Point68(float share, bool getsUp)
     {
         using var game = GameSession.Started();
-        PickupTests.HoldEnemies(game);
+        game.HoldEnemies();
         var player = game.Player;
         var blood = EffectManager.Ins.effBloodPlayer!.Root.Name;
 
@@ -289,7 +288,7 @@ public class DamageTests
     public void Combatant_Hurt_FlashesTowardWhiteForATenthOfASecond(bool player)
     {
         using var game = GameSession.Started();
-        PickupTests.HoldEnemies(game);
+        game.HoldEnemies();
         Component target = player ? game.Player : game.Level.lstEnemy[0];
         var shapes = target.Owner.GetAllInChildren<ShapeRenderer>();
         Assert.All(shapes, r => Assert.Equal(r.color, r.DrawColor));

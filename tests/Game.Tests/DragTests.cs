@@ -1,6 +1,5 @@
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class DragTests
 {
     [Fact]
@@ -206,7 +205,7 @@ public class DragTests
     public void Release_DuringASequence_IsActedOnWhenItEnds(Sequence sequence, Lift lift)
     {
         using var game = GameSession.Started();
-        PickupTests.HoldEnemies(game);
+        game.HoldEnemies();
         var player = game.Player;
         float length = Begin(game, sequence, fingerDown: lift != Lift.PressedAndLiftedInside);
         float began = Clock.Time;

@@ -1,6 +1,5 @@
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class EndCameraTests
 {
     /// <summary>Where the nearest enemy stands from the player when the player dies: beside it, ahead, behind, across.</summary>

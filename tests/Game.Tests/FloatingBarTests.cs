@@ -1,6 +1,5 @@
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class FloatingBarTests
 {
     /// <summary>Made at the canvas's centre and first placed in the next frame, every bar flashed there at each level start.</summary>

@@ -39,7 +39,6 @@ sealed class GameSession : IDisposable
     {
         this.ownsDataDir = ownsDataDir || dataDir == null;
         this.seed = seed;
-        Hand.HandControllerTests.ResetSettings();
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("ba-game-").FullName;
         World = new World(new WorldSettings { ContentRoot = contentRoot ?? ContentRoot, DataDir = DataDir, Seed = seed, LogSinks = [Log] });
         input.PlayOn(World);
@@ -72,6 +71,16 @@ sealed class GameSession : IDisposable
         session.StepUntil(() => MapManager.Ins.level.IsAlive(), 10);
         session.Step();
         return session;
+    }
+
+    /// <summary>Enemies that stand still, so that they neither take the items nor hurt the player.</summary>
+    public void HoldEnemies()
+    {
+        foreach (var enemy in Level.lstEnemy)
+        {
+            enemy.Enabled = false;
+            enemy.body.isKinematic = true;
+        }
     }
 
     public PlayerController Player => PlayerController.Ins;
@@ -250,11 +259,4 @@ sealed class GameSession : IDisposable
         World.Dispose();
         if (ownsDataDir) Directory.Delete(DataDir, recursive: true);
     }
-}
-
-/// <summary>Game tests share the class-wide <c>Ins</c> fields, so they run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameCollection
-{
-    public const string Name = "Game";
 }

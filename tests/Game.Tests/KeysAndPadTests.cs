@@ -3,7 +3,6 @@ using BlastArena.Engine.Hosting;
 namespace BlastArena.Game.Tests;
 
 /// <summary>Keys and a gamepad reach the game as a drag of finger 0; played on level 1, each must run and throw as the drag a person would make that way.</summary>
-[Collection(GameCollection.Name)]
 public class KeysAndPadTests
 {
     // The keys and the stick stand still until Start (the stick resting inside its dead zone), then run, then throw.

@@ -3,7 +3,6 @@ using BlastArena.Engine.Hosting;
 namespace BlastArena.Game.Tests;
 
 /// <summary>The keys and the pad run and throw; they work no menu. A drag of theirs starts at the screen's centre, where the pause menu has its buttons.</summary>
-[Collection(GameCollection.Name)]
 public class KeysInThePauseMenuTests
 {
     [Theory]

@@ -1,6 +1,5 @@
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class LevelEndTests
 {
     /// <summary>Stands for the content's last level in the rows below.</summary>

@@ -3,7 +3,6 @@ using BlastArena.Engine;
 
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class LevelLayoutTests
 {
     /// <summary>

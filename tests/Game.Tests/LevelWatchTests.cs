@@ -1,7 +1,6 @@
 namespace BlastArena.Game.Tests;
 
 /// <summary>The referee the balance bench and the level report read: what it counts must be what happened.</summary>
-[Collection(GameCollection.Name)]
 public class LevelWatchTests
 {
     static void Observe(GameSession game, LevelWatch watch, float seconds, Action? eachFrame = null)

@@ -3,7 +3,6 @@ using BlastArena.Engine.Hosting;
 namespace BlastArena.Game.Tests;
 
 /// <summary>Where the panels put their buttons on the screen, as a player's finger meets them.</summary>
-[Collection(GameCollection.Name)]
 public class PanelLayoutTests
 {
     static Rect OnScreen(SceneObject o)

@@ -2,7 +2,6 @@ using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class PauseMenuTests
 {
     static bool MenuOpen => PauseMenu.Ins.panelPause!.ActiveSelf;

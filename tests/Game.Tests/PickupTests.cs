@@ -1,13 +1,12 @@
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class PickupTests
 {
     [Fact]
     public void BombItem_Touched_IsGrabbedIntoTheHandAndItsPointRefillsFiveSecondsLater()
     {
         using var game = GameSession.Started();
-        HoldEnemies(game);
+        game.HoldEnemies();
         var player = game.Player;
         var point = game.Level.lstPosSpawn[0];
         var item = point.item!;
@@ -28,7 +27,7 @@ public class PickupTests
     public void BombItem_TouchedWhileHoldingABomb_StaysWhereItLies()
     {
         using var game = GameSession.Started();
-        HoldEnemies(game);
+        game.HoldEnemies();
         game.PickUpBomb();
         var other = game.Level.lstPosSpawn.Find(p => !p.IsEmpty)!.item!;
 
@@ -42,7 +41,7 @@ public class PickupTests
     public void HealthItem_Taken_HealsUpToMaxRestoresTheLimbsAndItsPointRefillsWithABomb()
     {
         using var game = GameSession.Started();
-        HoldEnemies(game);
+        game.HoldEnemies();
         var player = game.Player;
         game.BlastAt(player, player.maxHp * 0.25f);
         game.StepSeconds(2.5f);
@@ -65,7 +64,7 @@ public class PickupTests
     public void HealthItem_TouchedAtFullHitPoints_IsStillConsumedWithItsEffect()
     {
         using var game = GameSession.Started();
-        HoldEnemies(game);
+        game.HoldEnemies();
         var player = game.Player;
         var pack = HealthPackOn(game, 0).item!;
 
@@ -81,7 +80,7 @@ public class PickupTests
     public void HealthItem_UnderAPlayerWithTwoTriggers_HealsOnce()
     {
         using var game = GameSession.Started();
-        HoldEnemies(game);
+        game.HoldEnemies();
         var player = game.Player;
         var second = player.Owner.Add<SphereShape>();
         second.isTrigger = true;
@@ -117,7 +116,7 @@ public class PickupTests
     public void DeadPlayer_OnAHealthPack_TakesNothing()
     {
         using var game = GameSession.Started();
-        HoldEnemies(game);
+        game.HoldEnemies();
         var player = game.Player;
         game.BlastAt(player, player.hp);
         var point = HealthPackOn(game, 0);
@@ -133,7 +132,7 @@ public class PickupTests
     public void HealthCheck_FirstDamage_PutsAPackAtOnceThenEvery15SecondsASecondStartChangesNothing()
     {
         using var game = GameSession.Started();
-        HoldEnemies(game);
+        game.HoldEnemies();
         var point = Emptied(game, 0);
         Assert.False(game.Level.isStartHp);
         game.Step(60);
@@ -161,7 +160,7 @@ public class PickupTests
     public void CheckSpawnItemHp_PlayerAndEmptyPoints_PutsOnePackOnTheFirstEmptyPointWhileHurt(bool hurt, int[] empty, int expected)
     {
         using var game = GameSession.Started();
-        HoldEnemies(game);
+        game.HoldEnemies();
         foreach (int i in empty) Emptied(game, i);
         if (hurt) game.Player.hp -= 1f;
 
@@ -179,7 +178,7 @@ public class PickupTests
     public void CheckSpawnItem_PointsThatHoldAnItem_KeepItAndOnlyEmptyOnesGetABomb()
     {
         using var game = GameSession.Started();
-        HoldEnemies(game);
+        game.HoldEnemies();
         var points = game.Level.lstPosSpawn;
         var before = points.Select(p => p.item).ToList();
         Emptied(game, 1);
@@ -212,7 +211,7 @@ public class PickupTests
     public void Spawn_Kind_PutsTheItemBesideThePointAndItsAppearEffectAboveIt(ItemStt kind, float itemHeight, float effectHeight)
     {
         using var game = GameSession.Started();
-        HoldEnemies(game);
+        game.HoldEnemies();
         var point = Emptied(game, 0);
         var effect = kind == ItemStt.Bomb ? EffectManager.Ins.effAppearBomb! : EffectManager.Ins.effAppearHp!;
 
@@ -234,15 +233,6 @@ public class PickupTests
         Assert.Equal(ItemStt.Bomb, point.item!.Get<Item>().stt);
     }
 
-    /// <summary>Enemies that stand still, so that they neither take the items nor hurt the player.</summary>
-    internal static void HoldEnemies(GameSession game)
-    {
-        foreach (var enemy in game.Level.lstEnemy)
-        {
-            enemy.Enabled = false;
-            enemy.body!.isKinematic = true;
-        }
-    }
 
     /// <summary>Takes the item off spawn point <paramref name="index"/> without restarting its refill timer, as an item that vanished.</summary>
     static PosSpawn Emptied(GameSession game, int index)

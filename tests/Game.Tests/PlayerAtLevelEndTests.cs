@@ -1,6 +1,5 @@
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class PlayerAtLevelEndTests
 {
     public enum During { ThrowWindingUp, HitReaction, BlastAfter, EnemyBombAfter, BombItemAfter }
@@ -19,7 +18,7 @@ public class PlayerAtLevelEndTests
     public void Win_WhateverThePlayerWasDoingOrMeets_HoldsTheWinPoseUnhurtThroughTheCloseUp(During during)
     {
         using var game = GameSession.Started();
-        PickupTests.HoldEnemies(game);
+        game.HoldEnemies();
         var player = game.Player;
         var start = GameSession.Floor(player.Transform.Position);
         if (during == During.ThrowWindingUp)

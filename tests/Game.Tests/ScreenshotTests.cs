@@ -15,7 +15,7 @@ public sealed class DisplayTheoryAttribute : TheoryAttribute
 /// Moments of play reached headless as a person plays them, then drawn in a real window and written to
 /// <c>screenshots/</c> beside the tests, so that what a player sees can be looked at.
 /// </summary>
-[Collection(GameCollection.Name)]
+[Collection(nameof(WindowCollection))]
 public class ScreenshotTests
 {
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "screenshots");

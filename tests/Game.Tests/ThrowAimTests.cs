@@ -2,7 +2,6 @@ using Xunit.Abstractions;
 
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class ThrowAimTests(ITestOutputHelper output)
 {
     /// <summary>

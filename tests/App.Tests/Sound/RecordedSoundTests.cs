@@ -5,11 +5,16 @@ using Xunit.Abstractions;
 
 namespace BlastArena.App.Tests;
 
+/// <summary>Tests that listen in real time: other tests beside them starve the sound of the processor, and what is heard breaks up.</summary>
+[CollectionDefinition(nameof(HeardInRealTime), DisableParallelization = true)]
+public sealed class HeardInRealTime;
+
 /// <summary>
 /// Level 1 played in the window by the autoplayer, its sound going through a real sound server to a
 /// null sink whose monitor is recorded: what a player hears, measured. Each explosion's clip is
 /// looked for in the recording by its waveform; "Sound" is switched off in the store part way.
 /// </summary>
+[Collection(nameof(HeardInRealTime))]
 public sealed class RecordedSoundTests(ITestOutputHelper output)
 {
     const int Rate = SoundServer.SampleRate;

@@ -50,7 +50,7 @@ public class ContentErrorTests
     [InlineData("""{"type":"CheckedProbe","radius":-1}""", """Level/Bad.json: object "Bad/Player": component CheckedProbe: field "radius": must be positive""")]
     public void Load_BadComponentValue_OneErrorNamingFileObjectAndField(string component, string expected)
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Templates/Bomb", """{"name": "Bomb"}""");
         content.Write("Data/Rec", """{"type": "ProbeLevel"}""");
         content.Write("Level/Bad", $$"""{"name": "Bad", "children": [{"name": "Player", "components": [{{component}}]}]}""");
@@ -63,7 +63,7 @@ public class ContentErrorTests
     [Fact]
     public void Load_NullWhereTheCodeTakesIt_EmptiesTheField()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Level/Good", """{"name": "Good", "components": [{"type": "KindsProbe", "target": null, "bomb": null, "optional": null, "targets": [null]}]}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
@@ -85,7 +85,7 @@ public class ContentErrorTests
     [InlineData("""{"name":"Player","components":[{"speed":1}]}""", """Level/Bad.json: object "Bad/Player": a component needs "type": the name of its class""")]
     public void Load_BadNode_OneErrorNamingFileAndObject(string node, string expected)
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Templates/Box", """{"name": "Box", "children": [{"name": "Side"}]}""");
         content.Write("Level/Bad", $$"""{"name": "Bad", "children": [{{node}}]}""");
 
@@ -97,7 +97,7 @@ public class ContentErrorTests
     [Fact]
     public void Load_AmbiguousTypeByFullName_IsFound()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Templates/Twin", """{"components": [{"type": "BlastArena.Engine.Tests.Content.Twins.TwinProbe", "side": 2}]}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
@@ -109,7 +109,7 @@ public class ContentErrorTests
     [Fact]
     public void Load_FullNameOfATypeAGlobalClassShadows_IsFound()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Templates/Shadowed", """{"components": [{"type": "BlastArena.Engine.Tests.Content.ShadowProbe", "side": 3}]}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
@@ -121,7 +121,7 @@ public class ContentErrorTests
     [Fact]
     public void Load_ObjectRefInARecord_IsAnError()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Data/Bad", """{"type": "ProbeLevel", "arena": {"ref": "Somewhere"}}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
@@ -133,7 +133,7 @@ public class ContentErrorTests
     [Fact]
     public void Load_MalformedJson_NamesLineAndPosition()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Level/Bad", "{\n  \"name\": \"Bad\",\n  \"children\": [}\n}");
 
         var error = Assert.Single(LoadFails(content, "Level/Bad").Errors);
@@ -145,8 +145,8 @@ public class ContentErrorTests
     [Fact]
     public void Load_NameThatIsNotUtf8_IsAnErrorAtItsByteNotAQuietReplacement()
     {
-        using var content = new TempContent();
-        var file = content.Write("Level/Bad", "");
+        using var content = ContentFixture.Temp();
+        var file = content.Write("Level/Bad", "").FileOf("Level/Bad");
         File.WriteAllBytes(file, [.. "{ \"name\": \"Ba"u8, 0xFF, .. "d\" }"u8]);
 
         var error = Assert.Single(LoadFails(content, "Level/Bad").Errors);
@@ -159,8 +159,8 @@ public class ContentErrorTests
     [InlineData(-1)]
     public void Load_FileOverTheSizeLimitOrAFifo_IsOneErrorNamingTheFile(int size)
     {
-        using var content = new TempContent();
-        var file = content.Write("Level/Bad", "");
+        using var content = ContentFixture.Temp();
+        var file = content.Write("Level/Bad", "").FileOf("Level/Bad");
         if (size < 0)
         {
             File.Delete(file);
@@ -177,7 +177,7 @@ public class ContentErrorTests
     [Fact]
     public void Load_SeveralMistakes_ListsEveryOneAndLogsThem()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Level/Bad", """
             {"name": "Bad", "tag": 3, "children": [
               {"name": "A", "components": [{"type": "KindsProbe", "speed": "x", "count": "y"}]},
@@ -197,7 +197,7 @@ public class ContentErrorTests
     [Fact]
     public void Load_MissingFile_NamesPathAndFile()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         using var world = ContentFixture.NewWorld(content.Root);
 
         var e = Assert.Throws<ContentException>(() => BlastArena.Engine.Assets.Content.Load<Template>("Templates/Nope"));
@@ -208,7 +208,7 @@ public class ContentErrorTests
     [Fact]
     public void Load_RecordFile_WrongValueNamesField()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Data/Bad", """{"type": "ProbeLevel", "timeLimit": true, "sky": "#12"}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
@@ -229,7 +229,7 @@ public class ContentErrorTests
     [InlineData("", "the path is empty")]
     public void Load_PathLeavingTheRootBySpelling_IsRefused(string path, string reason)
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         using var world = ContentFixture.NewWorld(content.Root);
 
         var e = Assert.Throws<ContentException>(() => BlastArena.Engine.Assets.Content.Load<Template>(path));
@@ -240,8 +240,8 @@ public class ContentErrorTests
     [Fact]
     public void Load_PathThroughSymlinkOutsideTheRoot_IsRefused()
     {
-        using var content = new TempContent();
-        using var outside = new TempContent();
+        using var content = ContentFixture.Temp();
+        using var outside = ContentFixture.Temp();
         outside.Write("Secret", """{"name": "Secret"}""");
         Directory.CreateSymbolicLink(Path.Combine(content.Root, "Linked"), outside.Root);
         File.CreateSymbolicLink(Path.Combine(content.Root, "Evil.json"), Path.Combine(outside.Root, "Secret.json"));

@@ -9,28 +9,7 @@ internal static class ContentFixture
 
     public static World NewWorld(string root, LogCapture? log = null) =>
         new(new WorldSettings { ContentRoot = root, LogSinks = log == null ? [] : [log] });
-}
 
-/// <summary>A temporary content folder with the test layer table; deleted on dispose.</summary>
-internal sealed class TempContent : IDisposable
-{
-    public TempContent()
-    {
-        Root = Path.Combine(Path.GetTempPath(), "content-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-        Write("layers", ContentFixture.LayersJson);
-    }
-
-    public string Root { get; }
-
-    /// <summary>Writes <c>path.json</c> under the root.</summary>
-    public string Write(string path, string json)
-    {
-        var file = Path.Combine(Root, path + ".json");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, json);
-        return file;
-    }
-
-    public void Dispose() => Directory.Delete(Root, recursive: true);
+    /// <summary>A temporary content folder holding the test layer table.</summary>
+    public static TempContent Temp() => new TempContent().Write("layers", LayersJson);
 }

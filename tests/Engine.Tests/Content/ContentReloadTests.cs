@@ -81,7 +81,7 @@ public class ContentReloadTests
 
     static TempContent Fixture()
     {
-        var content = new TempContent();
+        var content = ContentFixture.Temp();
         content.Write("Templates/Part", """{"name": "Part", "components": [{"type": "MarkerProbe", "size": 2}]}""");
         content.Write("Templates/Holder", """{"name": "Holder", "children": [{"template": "Templates/Part"}]}""");
         content.Write("Data/Stats", """{"type": "CheckedRecord", "hp": 5}""");

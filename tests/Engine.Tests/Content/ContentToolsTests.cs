@@ -12,7 +12,7 @@ public class ContentToolsTests
     [Fact]
     public void CheckAll_TwoBadFiles_ListsTheErrorsOfBoth()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Templates/Good", """{"name": "Good", "components": [{"type": "MarkerProbe", "size": 2}]}""");
         content.Write("Templates/BadA", """{"name": "BadA", "components": [{"type": "MarkerProbe", "size": "big"}]}""");
         content.Write("Data/BadB", """{"type": "ProbeLevel", "number": 1, "mood": "Sleepy"}""");
@@ -31,7 +31,7 @@ public class ContentToolsTests
     [Fact]
     public void CheckAll_ContentChecks_ReportRecordErrorsMissingFilesAndWarningsApart()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Data/Weak", """{"type": "CheckedRecord", "hp": 0}""");
         content.Write("Data/Strong", """{"type": "CheckedRecord", "hp": 5}""");
         content.Write("Templates/Huge", """{"name": "Huge", "components": [{"type": "CheckedProbe", "radius": 500, "companion": "Data/Strong"}]}""");
@@ -49,7 +49,7 @@ public class ContentToolsTests
     [Fact]
     public void CheckAll_ACheckThatLoadsAnotherFile_SeesItsTreeAndGetsNullForAMissingBrokenOrOtherKindOfFile()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Templates/Marked", """{"name": "Marked", "components": [{"type": "MarkerProbe"}]}""");
         content.Write("Templates/Plain", """{"name": "Plain"}""");
         content.Write("Templates/Broken", "{\"name\": ");
@@ -77,7 +77,7 @@ public class ContentToolsTests
     [Fact]
     public void Load_RecordCheckThatThrows_IsAContentErrorOfTheFile()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Data/Odd", """{"type": "CheckedRecord", "hp": "NaN"}""");
         var errors = ContentTools.CheckAll(content.Root);
         Assert.Equal(["Data/Odd.json: the record's content check failed: InvalidOperationException: cannot divide by nothing"], errors);
@@ -86,7 +86,7 @@ public class ContentToolsTests
     [Fact]
     public void Load_TemplateWithAWarning_LoadsAndLogsItOnce()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Templates/Huge", """{"name": "Huge", "components": [{"type": "CheckedProbe", "radius": 500}]}""");
         var log = new LogCapture();
         using var world = ContentFixture.NewWorld(content.Root, log);
@@ -105,7 +105,7 @@ public class ContentToolsTests
     [InlineData("/etc/passwd", false)]
     public void Exists_Path_TellsWhetherTheRootHoldsItWithoutLoadingOrLogging(string path, bool expected)
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Data/Strong", """{"type": "CheckedRecord", "hp": 5}""");
         var log = new LogCapture();
         using var world = ContentFixture.NewWorld(content.Root, log);
@@ -120,7 +120,7 @@ public class ContentToolsTests
     [Fact]
     public void CheckAll_BrokenLayerTable_IsReported()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("layers", """{"layers": ["Default", "Default"]}""");
 
         var error = Assert.Single(ContentTools.CheckAll(content.Root));
@@ -131,7 +131,7 @@ public class ContentToolsTests
     [Fact]
     public void NewRecord_WrittenFile_LoadsBackWithDefaultsAndIsNeverOverwritten()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
 
         var file = ContentTools.NewRecord(content.Root, "ProbeLevel", "Data/Level9");
 
@@ -162,7 +162,7 @@ public class ContentToolsTests
     [InlineData("ProbeLevel", "../X", "../X: '..' segments are not allowed")]
     public void NewRecord_BadTypeOrPath_IsRefusedWithoutWriting(string type, string path, string expected)
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
 
         var e = Assert.Throws<ContentException>(() => ContentTools.NewRecord(content.Root, type, path));
 
@@ -185,7 +185,7 @@ public class MediaKindTests
     public void RegisteredKind_LoadsThroughItsLoaderAndReportsItsErrors()
     {
         BlastArena.Engine.Assets.Content.RegisterKind("ProbeClips", LoadClip);
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("ProbeClips/Beep", """{"length": 0.5}""");
         content.Write("ProbeClips/Silent", """{"length": 0}""");
         content.Write("ProbeClips/Odd", """{"length": "long"}""");

@@ -71,7 +71,7 @@ public class ContentValuesTests
     [Fact]
     public void ContentHooks_AfterFieldsAreApplied_DeriveValuesOnTheTemplate()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Templates/Round", """{"name": "Round", "components": [{"type": "CheckedProbe", "radius": 3}]}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
@@ -94,7 +94,7 @@ public class ContentValuesTests
     [Fact]
     public void Layers_WithoutALayersFile_AreTheDefaultTable()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         File.Delete(Path.Combine(content.Root, "layers.json"));
         using var world = ContentFixture.NewWorld(content.Root);
 

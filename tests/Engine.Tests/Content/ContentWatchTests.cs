@@ -9,9 +9,9 @@ public class ContentWatchTests
     [Fact]
     public void TryTake_SeveralWritesInARow_HandsOverOneChangeOnceTheFolderHasBeenQuiet()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         using var watch = new ContentWatch(content.Root, settle);
-        var file = content.Write("Data/Level7", "{}");
+        var file = content.Write("Data/Level7", "{}").FileOf("Data/Level7");
 
         // An editor writing in place, a little at a time: nothing is handed over while the writes go on.
         var lastWrite = Stopwatch.StartNew();
@@ -32,7 +32,7 @@ public class ContentWatchTests
     [Fact]
     public void TryTake_TemporaryFileRenamedOverTheOld_NamesTheContentFileAloneAndLeavesEditorFilesOut()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Level/Level7", "{}");
         var sprites = Directory.CreateDirectory(Path.Combine(content.Root, "Sprites")).FullName;
         using var watch = new ContentWatch(content.Root, settle);
@@ -50,7 +50,7 @@ public class ContentWatchTests
     [Fact]
     public void TryTake_OnlyFilesThatAreNotContentChange_HandsOverNothing()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         using var watch = new ContentWatch(content.Root, settle);
 
         File.WriteAllText(Path.Combine(content.Root, "4913"), "");

@@ -55,8 +55,8 @@ public class TemplateTests
     [Fact]
     public void VariantTemplate_RootIsAnInstance_KeepsTheBaseAndItsRefs()
     {
-        using var content = new TempContent();
-        File.Copy(Path.Combine(ContentFixture.Root, "Templates", "Enemy.json"), content.Write("Templates/Enemy", "{}"), overwrite: true);
+        using var content = ContentFixture.Temp();
+        File.Copy(Path.Combine(ContentFixture.Root, "Templates", "Enemy.json"), content.Write("Templates/Enemy", "{}").FileOf("Templates/Enemy"), overwrite: true);
         content.Write("Templates/RedEnemy", """{"template": "Templates/Enemy", "name": "RedEnemy", "tag": "Red", "components": [{"type": "LinkProbe", "hp": 5}]}""");
         using var world = ContentFixture.NewWorld(content.Root);
 
@@ -87,7 +87,7 @@ public class TemplateTests
     [Fact]
     public void Button_BindingByComponentType_ReachesAReceiverLoadedFromAnotherFile()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         content.Write("Templates/Popup", """
             {"name": "Popup", "components": [{"type": "UiButton", "onClick": [
                 {"component": "CallRecorder", "method": "Take", "argument": "Int", "intValue": 5}]}]}

@@ -12,7 +12,7 @@ public sealed class WorldHostTests
     public void EngineAssembly_GrantsInternalsToItsTestsOnly_NoHostBenchOrGameProject()
     {
         var friends = typeof(World).Assembly.GetCustomAttributes<InternalsVisibleToAttribute>().Select(a => a.AssemblyName).Order();
-        Assert.Equal(["BlastArena.App.Tests", "BlastArena.Desktop.Tests", "BlastArena.Engine.Tests", "BlastArena.Game.Tests", "Quorvel.Core.Runtime.Tests"], friends);
+        Assert.Equal(["BlastArena.App.Tests", "BlastArena.Desktop.Tests", "BlastArena.Engine.Tests", "BlastArena.Game.Tests"], friends);
     }
 
     [Fact]

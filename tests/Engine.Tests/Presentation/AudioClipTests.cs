@@ -141,7 +141,7 @@ public sealed class AudioClipTests
     [Fact]
     public void SoundFile_NamingAWav_LoadsItsSamples_OtherKeysBesideItAreErrors()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         var tone = new AudioClip("Tone", [0.5f, -0.5f, 0.25f]);
         Directory.CreateDirectory(Path.Combine(content.Root, "Audio"));
         File.WriteAllBytes(Path.Combine(content.Root, "Audio", "Tone.wav"), tone.ToWav());

@@ -27,7 +27,7 @@ public sealed class EnableCallsTests
     [Fact]
     public void EnableCalls_BindingToAMissingMethod_IsAContentError()
     {
-        using var content = new Content.TempContent();
+        using var content = Content.ContentFixture.Temp();
         content.Write("Templates/Fx", """{"name": "Fx", "components": [{"type": "EnableCalls", "calls": [{"component": "CallRecorder", "method": "Nope"}]}]}""");
         var error = Assert.Single(ContentTools.CheckAll(content.Root));
         Assert.Contains("\"calls[0]\"", error);

@@ -78,7 +78,7 @@ public sealed class PngTests
     [Fact]
     public void SpriteFile_WithAPicture_LoadsItsRectAndPivot_OrReportsWhyNot()
     {
-        using var content = new TempContent();
+        using var content = ContentFixture.Temp();
         File.Copy(Fixture("rgba.png"), Path.Combine(Directory.CreateDirectory(Path.Combine(content.Root, "Sprites")).FullName, "Sheet.png"));
         content.Write("Sprites/Cell", """{"png": "Sprites/Sheet", "rect": [1, 2, 2, 3], "pivot": [1, 0]}""");
         content.Write("Sprites/TooBig", """{"png": "Sprites/Sheet", "rect": [2, 0, 2, 2]}""");

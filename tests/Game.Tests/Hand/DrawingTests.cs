@@ -2,7 +2,6 @@ using BlastArena.Engine.Hosting;
 
 namespace BlastArena.Game.Tests.Hand;
 
-[Collection(GameCollection.Name)]
 public sealed class DrawingTests : IDisposable
 {
     static readonly Color Green = new(0f, 1f, 0f, 1f);
@@ -11,22 +10,6 @@ public sealed class DrawingTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    /// <summary>The screen area a draw covers: its rectangle's corners through its matrix.</summary>
-    internal static Rect Bounds(GuiDraw d)
-    {
-        var r = d.Rect;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var corner in new[] { new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y + r.Height) })
-        {
-            var p = Vector2.Transform(corner, d.Matrix);
-            min = Vector2.Min(min, p);
-            max = Vector2.Max(max, p);
-        }
-        // Rounded so that float noise of the turn does not decide an equality.
-        return new Rect(MathF.Round(min.X, 3), MathF.Round(min.Y, 3), MathF.Round(max.X - min.X, 3), MathF.Round(max.Y - min.Y, 3));
-    }
-
     GuiDraw OnlyDraw() => Assert.Single(Host.GuiDraws.ToArray());
 
     [Fact]
@@ -34,7 +17,7 @@ public sealed class DrawingTests : IDisposable
     {
         Drawing.DrawLine(new Vector2(10f, 10f), new Vector2(110f, 10f), Green, 2f);
         var draw = OnlyDraw();
-        Assert.Equal(new Rect(10f, 9.5f, 100f, 2f), Bounds(draw));
+        Assert.Equal(new Rect(10f, 9.5f, 100f, 2f), DrawnArea.Of(draw));
         Assert.Equal(Green, draw.Color);
     }
 
@@ -64,7 +47,7 @@ public sealed class DrawingTests : IDisposable
     public void DrawLine_ToItsOwnStart_DrawsNothingVisible()
     {
         Drawing.DrawLine(new Vector2(5f, 5f), new Vector2(5f, 5f), Green, 3f);
-        var b = Bounds(OnlyDraw());
+        var b = DrawnArea.Of(OnlyDraw());
         Assert.Equal(0f, b.Width * b.Height);
         Assert.False(float.IsNaN(b.X) || float.IsNaN(b.Y));
     }
@@ -103,7 +86,7 @@ public sealed class DrawingTests : IDisposable
         draw();
         var d = OnlyDraw();
         Assert.Equal(guiColour ? Green : new Color(1f, 0f, 0f, 1f), d.Color);
-        var b = Bounds(d);
+        var b = DrawnArea.Of(d);
         // A band reaches up to a pixel past the ends of its axis, on the side of its half-pixel offset.
         Assert.InRange(b.X, within.X - 1f, within.X + 0.001f);
         Assert.InRange(b.Y, within.Y - 1f, within.Y + 0.001f);

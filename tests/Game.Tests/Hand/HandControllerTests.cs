@@ -3,7 +3,6 @@ using BlastArena.Engine.Hosting;
 namespace BlastArena.Game.Tests.Hand;
 
 /// <summary>The overlay of the real content, on the default 540 × 960 screen, driven by scripted fingers.</summary>
-[Collection(GameCollection.Name)]
 public sealed class HandControllerTests : IDisposable
 {
     const float Frame = 1f / 60f;
@@ -16,7 +15,6 @@ public sealed class HandControllerTests : IDisposable
 
     public HandControllerTests()
     {
-        ResetSettings();
         world = new World(new WorldSettings { LogSinks = [log], Seed = 1, ContentRoot = Path.Combine(AppContext.BaseDirectory, "content") });
         var overlay = Scene.Instantiate(Content.Load<Template>("Templates/HandOverlay"));
         hand = overlay.Get<HandController>();
@@ -24,24 +22,7 @@ public sealed class HandControllerTests : IDisposable
         picture = overlay.Transform.Find("Hand/Finger")!.Owner.Get<UiImage>();
     }
 
-    public void Dispose()
-    {
-        world.Dispose();
-        ResetSettings();
-    }
-
-    /// <summary>The overlay's class-wide settings outlive a world: every test world starts from the values a fresh process has.</summary>
-    internal static void ResetSettings()
-    {
-        HandController.isShowHand = false;
-        HandController.isHandShadow = false;
-        HandController.isHandFollowMouse = false;
-        HandController.handOffset = Vector2.Zero;
-        HandController.handRotation = 0f;
-        HandController.isFrame16x9 = false;
-        HandController.frameSize = new Vector2Int(9, 16);
-        HandController.handTypeIndex = 1;
-    }
+    public void Dispose() => world.Dispose();
 
     static Sprite Up(int style) => Content.Load<Sprite>($"Sprites/Hand/FingerUp{style}");
     static Sprite Down(int style) => Content.Load<Sprite>($"Sprites/Hand/FingerDown{style}");
@@ -242,8 +223,8 @@ public sealed class HandControllerTests : IDisposable
         var draws = new WorldHost(world).GuiDraws.ToArray();
         Assert.Equal(2, draws.Length);
         Assert.All(draws, d => Assert.Equal(new Color(1f, 0f, 0f, 1f), d.Color));
-        Assert.Equal(new Rect(224.5f, 0f, 10f, 960f), DrawingTests.Bounds(draws[0])); // left edge at 230, 10 px wide
-        Assert.Equal(new Rect(765.5f, 0f, 10f, 960f), DrawingTests.Bounds(draws[1]));
+        Assert.Equal(new Rect(224.5f, 0f, 10f, 960f), DrawnArea.Of(draws[0])); // left edge at 230, 10 px wide
+        Assert.Equal(new Rect(765.5f, 0f, 10f, 960f), DrawnArea.Of(draws[1]));
 
         Screen.SetSize(72, 160);
         world.Step(Frame);

@@ -1,7 +1,6 @@
 namespace BlastArena.Game.Tests.Hand;
 
 /// <summary>The overlay switched on over the real game.</summary>
-[Collection(GameCollection.Name)]
 public sealed class HandInPlayTests : IDisposable
 {
     readonly GameSession game;
@@ -9,15 +8,10 @@ public sealed class HandInPlayTests : IDisposable
     public HandInPlayTests()
     {
         game = GameSession.Started();
-        // After the session's start, which puts the class-wide settings back to a fresh process's values.
         HandController.isShowHand = true;
     }
 
-    public void Dispose()
-    {
-        game.Dispose();
-        HandController.isShowHand = false;
-    }
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void ResultButton_TappedWithTheFingerShown_StillClicks()

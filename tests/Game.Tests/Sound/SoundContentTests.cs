@@ -1,6 +1,5 @@
 namespace BlastArena.Game.Tests.Sound;
 
-[Collection(GameCollection.Name)]
 public sealed class SoundContentTests
 {
     const string Beep = """{"duration": 0.05, "layers": [{"wave": "sine", "frequency": 880}]}""";

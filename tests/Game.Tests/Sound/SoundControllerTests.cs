@@ -1,6 +1,5 @@
 namespace BlastArena.Game.Tests.Sound;
 
-[Collection(GameCollection.Name)]
 public sealed class SoundControllerTests : IDisposable
 {
     const float Frame = 1f / 60f;

@@ -1,7 +1,6 @@
 namespace BlastArena.Game.Tests.Sound;
 
 /// <summary>The real content in play: what the player hears comes from effects, panels and buttons through bindings.</summary>
-[Collection(GameCollection.Name)]
 public sealed class SoundInPlayTests : IDisposable
 {
     readonly GameSession game = GameSession.Started();

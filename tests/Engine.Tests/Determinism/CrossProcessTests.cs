@@ -1,4 +1,4 @@
-namespace BlastArena.Engine.Tests.Replay;
+namespace BlastArena.Engine.Tests.Determinism;
 
 public class CrossProcessTests
 {

@@ -1,10 +1,12 @@
 using System.Runtime.ExceptionServices;
 
+namespace BlastArena.Tests.Support;
+
 /// <summary>
 /// Runs work that a fault would make hang on a thread of its own, so the test fails by its time bound
 /// instead of holding the test run; the stuck thread is a background thread and ends with the run.
 /// </summary>
-internal static class TimeBound
+public static class TimeBound
 {
     public static T Run<T>(Func<T> work, double seconds, string what)
     {

@@ -1,9 +1,10 @@
 using System.Numerics;
 using BlastArena.Engine.Hosting;
+using BlastArena.Engine.Tests.Presentation;
 
-namespace BlastArena.Engine.Tests.Presentation;
+namespace BlastArena.Engine.Tests.Steady;
 
-public sealed class AllocationTests
+public sealed class PresentationAllocationTests
 {
     [Fact]
     public void SteadyFrames_WithEffectsSourcesCanvasRigsAndACameraBrain_AllocateNothing()
@@ -79,10 +80,12 @@ public sealed class AllocationTests
             host.MixAudio(mixBuffer, 44100);
         }
 
-        for (int n = 0; n < 300; n++) Frame(n);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int n = 300; n < 900; n++) Frame(n);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int frame = 0;
+        while (frame < 300) Frame(frame++);
+        long allocated = SteadyBytes.Of(() =>
+        {
+            for (int n = 0; n < 600; n++) Frame(frame++);
+        });
 
         Assert.Empty(log.Lines);
         Assert.True(effects[0].Count > 0 && sources[0].IsPlaying && rigs[0].CurrentState == "Run");

@@ -1,7 +1,8 @@
 using System.Numerics;
 using BlastArena.Engine.Hosting;
+using BlastArena.Engine.Tests.Ui;
 
-namespace BlastArena.Engine.Tests.Ui;
+namespace BlastArena.Engine.Tests.Steady;
 
 public class UiAllocationTests
 {
@@ -53,20 +54,22 @@ public class UiAllocationTests
         panel.Show();
 
         var host = new WorldHost(ui.World);
-        int items = 0;
+        int items = 0, frames = 0;
         void Frame()
         {
+            frames++;
             ui.World.Step(1f / 60f);
             items = host.BuildUiDrawList().Length;
         }
         for (int i = 0; i < 30; i++) Frame(); // warm-up: lists reach their capacity
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) Frame();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyBytes.Of(() =>
+        {
+            for (int i = 0; i < 120; i++) Frame();
+        });
 
         Assert.Equal(0, allocated);
-        Assert.Equal(149, follower.Moves);
+        Assert.Equal(frames - 1, follower.Moves);
         Assert.Equal(30 * 2 + 10 * 2 + 1, items); // images and texts, their shadows, the bar
     }
 }

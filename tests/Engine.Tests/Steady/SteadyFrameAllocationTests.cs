@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using BlastArena.Engine;
 
-namespace BlastArena.Engine.Tests;
+namespace BlastArena.Engine.Tests.Steady;
 
 public sealed class SteadyFrameAllocationTests
 {
@@ -38,9 +38,10 @@ public sealed class SteadyFrameAllocationTests
         Tween.Scale(first.Transform, new Vector3(3, 3, 3), 1_000f);
 
         for (int i = 0; i < 120; i++) world.Step(1 / 60f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++) world.Step(1 / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = SteadyBytes.Of(() =>
+        {
+            for (int i = 0; i < 600; i++) world.Step(1 / 60f);
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(first.sum > 0);
@@ -82,6 +83,6 @@ public sealed class SteadyFrameAllocationTests
         }
 
         Cycles(8);
-        Assert.Equal(0, Cycles(40));
+        Assert.Equal(0, SteadyBytes.Least(() => Cycles(40)));
     }
 }

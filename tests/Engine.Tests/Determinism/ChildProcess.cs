@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 
-namespace BlastArena.Engine.Tests.Replay;
+namespace BlastArena.Engine.Tests.Determinism;
 
 /// <summary>
 /// A bouncing arena with triggers whose bodies fold every entry they receive, in order, into the
@@ -65,7 +65,7 @@ internal static class ChildProcess
         }
         if (args.Length == 1 && args[0] == "portable-math")
         {
-            foreach (var line in Portable.PortableMathTests.Hashes()) Console.WriteLine(line);
+            foreach (var line in PortableMathSample.Hashes()) Console.WriteLine(line);
             return 0;
         }
         Console.Error.WriteLine("usage: BlastArena.Engine.Tests.dll contact-arena FRAMES | portable-math");
