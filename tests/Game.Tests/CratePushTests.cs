@@ -1,6 +1,5 @@
 namespace BlastArena.Game.Tests;
 
-[Collection(GameCollection.Name)]
 public class CratePushTests
 {
     /// <summary>
@@ -19,7 +18,7 @@ public class CratePushTests
     public void Player_RunningCratesIntoAWallFor3s_LeavesThemInside(string where, float x, float z, float dx, float dz, float turn, int crates)
     {
         using var game = GameSession.StartedWithStore(("Level", 1));
-        foreach (var enemy in game.Level.lstEnemy) enemy.Owner.SetActive(false);
+        game.HoldEnemies();
         var push = Vector3.Normalize(new Vector3(dx, 0f, dz));
         var boxes = new List<Body>();
         for (int i = 0; i < crates; i++)
