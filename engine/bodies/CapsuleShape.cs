@@ -18,12 +18,7 @@ public sealed class CapsuleShape : Collider
     protected internal override void OnContentCheck(ContentCheck check)
     {
         base.OnContentCheck(check);
-        if (!(radius > 0f && float.IsFinite(radius))) check.Error(nameof(radius), $"must be positive and finite, not {radius}");
-        else
-        {
-            CheckExtent(check, nameof(radius), radius);
-            CheckThickness(check, nameof(radius), radius);
-        }
+        CheckRadius(check, radius);
         if (!(height >= 0f && float.IsFinite(height))) check.Error(nameof(height), $"must be zero or more and finite, not {height}");
         else CheckExtent(check, nameof(height), 0.5f * height);
     }

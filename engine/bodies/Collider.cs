@@ -105,6 +105,17 @@ public abstract class Collider : Component
         if (halfExtent > MaxExtent) check.Error(field, $"reaches {halfExtent} units from the centre; at most {MaxExtent} is taken by the physics");
     }
 
+    /// <summary>Reports a <c>radius</c> field that is not positive and finite, or outside what the physics takes.</summary>
+    protected void CheckRadius(ContentCheck check, float radius)
+    {
+        if (!(radius > 0f && float.IsFinite(radius))) check.Error("radius", $"must be positive and finite, not {radius}");
+        else
+        {
+            CheckExtent(check, "radius", radius);
+            CheckThickness(check, "radius", radius);
+        }
+    }
+
     /// <summary>Reports a size field whose half extent is below <see cref="MinExtentTaken"/> (before the object's scale).</summary>
     protected void CheckThickness(ContentCheck check, string field, float halfExtent)
     {

@@ -16,12 +16,7 @@ public sealed class SphereShape : Collider
     protected internal override void OnContentCheck(ContentCheck check)
     {
         base.OnContentCheck(check);
-        if (!(radius > 0f && float.IsFinite(radius))) check.Error(nameof(radius), $"must be positive and finite, not {radius}");
-        else
-        {
-            CheckExtent(check, nameof(radius), radius);
-            CheckThickness(check, nameof(radius), radius);
-        }
+        CheckRadius(check, radius);
     }
 
     internal override RigidBodyShape CreatePrimitive(Vector3 size, Vector3 scale) => new Jitter2.Collision.Shapes.SphereShape(Scaled(size, scale));
