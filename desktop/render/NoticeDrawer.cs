@@ -7,7 +7,7 @@ namespace BlastArena.Desktop;
 /// <summary>
 /// Draws a <see cref="HostNotice"/>: a toast as a dark pill at the bottom in the middle, clear of the HUD at the top
 /// and of the player below the arena's middle; errors as a red panel across the top.
-/// The lines are wrapped once per notice and window width, so a notice that stays allocates nothing per frame.
+/// The lines are wrapped once per notice, room and letter size, so a notice that stays allocates nothing per frame.
 /// </summary>
 internal sealed class NoticeDrawer(TextDrawer text)
 {
@@ -16,13 +16,15 @@ internal sealed class NoticeDrawer(TextDrawer text)
     readonly List<string> wrapped = [];
     readonly List<bool> startsLine = [];     // true where a line of the notice begins, false where it wraps on
     HostNotice? wrappedFor;
-    int wrappedWidth;
+    float wrappedRoom, wrappedSize;
 
     public void Draw(HostNotice notice, int width, int height)
     {
         float titleSize = MathF.Max(18f, height * 0.028f), lineSize = MathF.Max(12f, MathF.Min(width / 36f, height * 0.018f));
         float margin = lineSize, pad = lineSize * 0.6f;
-        if (!ReferenceEquals(notice, wrappedFor) || width != wrappedWidth) Wrap(notice, width, width - 2 * (margin + pad), lineSize);
+        float room = width - 2 * (margin + pad);
+        // The letters follow the height too: a landscape window made taller wraps its lines again.
+        if (!ReferenceEquals(notice, wrappedFor) || room != wrappedRoom || lineSize != wrappedSize) Wrap(notice, room, lineSize);
 
         var title = text.Measure(notice.Title, titleSize);
         float lineHeight = lineSize * 1.25f;
@@ -44,6 +46,9 @@ internal sealed class NoticeDrawer(TextDrawer text)
         }
     }
 
+    /// <summary>Lines the notice last drawn was wrapped into.</summary>
+    internal int WrappedLines => wrapped.Count;
+
     float WidestLine(float size)
     {
         float widest = 0f;
@@ -52,10 +57,9 @@ internal sealed class NoticeDrawer(TextDrawer text)
     }
 
     // Breaks at spaces; a word wider than the panel (a long path) is broken where it reaches the edge.
-    void Wrap(HostNotice notice, int width, float room, float size)
+    void Wrap(HostNotice notice, float room, float size)
     {
-        wrappedFor = notice;
-        wrappedWidth = width;
+        (wrappedFor, wrappedRoom, wrappedSize) = (notice, room, size);
         wrapped.Clear();
         startsLine.Clear();
         foreach (var line in notice.Lines)
