@@ -10,25 +10,27 @@ namespace BlastArena.Engine.Bodies;
 // Contact and trigger entry events, and the layer filter of the narrow phase.
 internal sealed partial class PhysicsWorld
 {
-    // Raised inside the library step on both bodies of the pair; only the first body's call counts.
     internal void OnBeginContact(PhysicsHost from, Arbiter arbiter)
     {
-        if (from.Rigid != arbiter.Body1) return;
-        ref var data = ref arbiter.Handle.Data;
-        var key = new PairKey(data.Key.Key1, data.Key.Key2);
-        var a = from.ColliderOf(key.A);
-        var b = (arbiter.Body2.Tag as PhysicsHost)?.ColliderOf(key.B);
-        if (a != null && b != null) pairs.Begin(key, arbiter, a, b);
+        if (FirstBodysPair(from, arbiter, out var key, out var a, out var b) && a != null && b != null) pairs.Begin(key, arbiter, a, b);
     }
 
     internal void OnEndContact(PhysicsHost from, Arbiter arbiter)
     {
-        if (from.Rigid != arbiter.Body1) return;
+        if (FirstBodysPair(from, arbiter, out var key, out var a, out var b)) pairs.End(key, a, b, arbiter.Handle.Data.Contact0.Normal);
+    }
+
+    // Contact events are raised inside the library step on both bodies of the pair; only the first body's call counts.
+    static bool FirstBodysPair(PhysicsHost from, Arbiter arbiter, out PairKey key, out Collider? a, out Collider? b)
+    {
+        key = default;
+        a = b = null;
+        if (from.Rigid != arbiter.Body1) return false;
         ref var data = ref arbiter.Handle.Data;
-        var key = new PairKey(data.Key.Key1, data.Key.Key2);
-        var a = from.ColliderOf(key.A);
-        var b = (arbiter.Body2.Tag as PhysicsHost)?.ColliderOf(key.B);
-        pairs.End(key, a, b, data.Contact0.Normal);
+        key = new PairKey(data.Key.Key1, data.Key.Key2);
+        a = from.ColliderOf(key.A);
+        b = (arbiter.Body2.Tag as PhysicsHost)?.ColliderOf(key.B);
+        return true;
     }
 
     void DispatchEvents()

@@ -135,11 +135,10 @@ internal sealed class TriggerOverlaps
     static bool Overlap(RigidBodyShape a, in JVector positionA, in JQuaternion orientationA, RigidBodyShape b, in JVector positionB, in JQuaternion orientationB)
     {
         // Sphere pairs (blast zones, pickup volumes) have exact closed forms; the rest go to the library.
-        if (a is JSphere sphere) return SphereOverlap(sphere, positionA, b, positionB, orientationB)
-            ?? NarrowPhase.Overlap(a, b, in orientationA, in orientationB, in positionA, in positionB);
-        if (b is JSphere other) return SphereOverlap(other, positionB, a, positionA, orientationA)
-            ?? NarrowPhase.Overlap(a, b, in orientationA, in orientationB, in positionA, in positionB);
-        return NarrowPhase.Overlap(a, b, in orientationA, in orientationB, in positionA, in positionB);
+        bool? exact = a is JSphere sphere ? SphereOverlap(sphere, positionA, b, positionB, orientationB)
+            : b is JSphere other ? SphereOverlap(other, positionB, a, positionA, orientationA)
+            : null;
+        return exact ?? NarrowPhase.Overlap(a, b, in orientationA, in orientationB, in positionA, in positionB);
     }
 
     static bool? SphereOverlap(JSphere sphere, in JVector sphereCentre, RigidBodyShape shape, in JVector shapePosition, in JQuaternion shapeOrientation)

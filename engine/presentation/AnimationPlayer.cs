@@ -182,11 +182,12 @@ public sealed class AnimationPlayer : Component
         {
             var child = t.GetChild(i);
             if (!child.Owner.ActiveSelf) continue;
-            var scale = child.LocalScale;
-            if (scale.X == 0f || scale.Y == 0f || scale.Z == 0f || AnyCollapsedBelow(child)) return true;
+            if (Collapsed(child.LocalScale) || AnyCollapsedBelow(child)) return true;
         }
         return false;
     }
+
+    static bool Collapsed(Vector3 scale) => scale.X == 0f || scale.Y == 0f || scale.Z == 0f;
 
     // The lowest world height of the shapes below `t`, of those shown and of all of them as if no scale were zero;
     // `placement` is t's local-to-world matrix with zero scales taken as one.
@@ -198,7 +199,7 @@ public sealed class AnimationPlayer : Component
             var owner = child.Owner;
             if (!owner.ActiveSelf) continue;
             var scale = child.LocalScale;
-            bool collapsed = scale.X == 0f || scale.Y == 0f || scale.Z == 0f;
+            bool collapsed = Collapsed(scale);
             if (collapsed) scale = new Vector3(scale.X == 0f ? 1f : scale.X, scale.Y == 0f ? 1f : scale.Y, scale.Z == 0f ? 1f : scale.Z);
             var world = PortableMath.MultiplyAffine(PortableMath.Placement(child.LocalPosition, child.LocalRotation, scale), placement);
             bool childHidden = hidden || collapsed;

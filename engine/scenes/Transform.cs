@@ -65,7 +65,7 @@ public sealed class Transform
         set
         {
             Live();
-            localPosition = parent == null ? value : PortableMath.TransformPoint(value, Inverse(parent.LocalToWorld));
+            localPosition = LocalPositionOf(value);
             PositionWrites++;
             MarkDirty();
         }
@@ -78,7 +78,7 @@ public sealed class Transform
         set
         {
             Live();
-            localRotation = PortableMath.Normalize(parent == null ? value : PortableMath.Concatenate(value, PortableMath.Inverse(parent.Rotation)));
+            localRotation = LocalRotationOf(value);
             MarkDirty();
         }
     }
@@ -87,16 +87,8 @@ public sealed class Transform
     internal void SetWorldPose(Vector3 position, Quaternion rotation)
     {
         Live();
-        if (parent == null)
-        {
-            localPosition = position;
-            localRotation = PortableMath.Normalize(rotation);
-        }
-        else
-        {
-            localPosition = PortableMath.TransformPoint(position, Inverse(parent.LocalToWorld));
-            localRotation = PortableMath.Normalize(PortableMath.Concatenate(rotation, PortableMath.Inverse(parent.Rotation)));
-        }
+        localPosition = LocalPositionOf(position);
+        localRotation = LocalRotationOf(rotation);
         PositionWrites++;
         MarkDirty();
     }
@@ -166,7 +158,7 @@ public sealed class Transform
         else Owner.World?.roots.Add(this.Owner);
         if (keepWorld)
         {
-            localPosition = parent == null ? pos : PortableMath.TransformPoint(pos, Inverse(parent.LocalToWorld));
+            localPosition = LocalPositionOf(pos);
             localRotation = parent == null ? rot : PortableMath.Normalize(PortableMath.Concatenate(rot, PortableMath.Inverse(parent.Rotation)));
             var ps = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
@@ -247,6 +239,10 @@ public sealed class Transform
     {
         if (Owner.IsDestroyed) throw new ObjectDestroyedException($"Scene object '{Owner.Name}' (id {Owner.Id})");
     }
+
+    // A world position or rotation as the local one under the current parent.
+    Vector3 LocalPositionOf(Vector3 world) => parent == null ? world : PortableMath.TransformPoint(world, Inverse(parent.LocalToWorld));
+    Quaternion LocalRotationOf(Quaternion world) => PortableMath.Normalize(parent == null ? world : PortableMath.Concatenate(world, PortableMath.Inverse(parent.Rotation)));
 
     static Matrix4x4 Inverse(Matrix4x4 m) => PortableMath.InvertAffine(m, out var inv) ? inv : Matrix4x4.Identity;
     static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
