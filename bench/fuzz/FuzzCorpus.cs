@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 
 namespace BlastArena.Bench.Fuzz;
 
@@ -47,11 +50,11 @@ internal static class FuzzCorpus
 
     static FuzzFile UsingOther(string contentRoot, string file, string other)
     {
-        var tree = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(contentRoot, file)), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
-        var child = new System.Text.Json.Nodes.JsonObject { ["template"] = other[..^".json".Length] };
-        if (tree["objects"] is System.Text.Json.Nodes.JsonArray objects) objects.Add(child);
-        else if (tree["children"] is System.Text.Json.Nodes.JsonArray children) children.Add(child);
-        else tree["children"] = new System.Text.Json.Nodes.JsonArray(child);
+        var tree = JsonNode.Parse(File.ReadAllText(Path.Combine(contentRoot, file)), documentOptions: new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })!.AsObject();
+        var child = new JsonObject { ["template"] = other[..^".json".Length] };
+        if (tree["objects"] is JsonArray objects) objects.Add(child);
+        else if (tree["children"] is JsonArray children) children.Add(child);
+        else tree["children"] = new JsonArray(child);
         return new FuzzFile(file, Encoding.UTF8.GetBytes(tree.ToJsonString()));
     }
 
@@ -66,8 +69,9 @@ internal static class FuzzCorpus
         {
             case 5:
             case 6:
-                mutation = $"not a regular file ({(rng.Next(2) == 0 ? "fifo" : "device")})";
-                file = new FuzzFile("store.json", null, mutation.Contains("fifo") ? "fifo" : "device");
+                string special = rng.Next(2) == 0 ? "fifo" : "device";
+                mutation = $"not a regular file ({special})";
+                file = new FuzzFile("store.json", null, special);
                 break;
             case 0:
                 mutation = "a folder named store.json";
@@ -229,33 +233,33 @@ internal static class FuzzCorpus
     {
         static int Rank(string f) => f == "Scenes/Main.json" ? 0 : f.StartsWith("Level/", StringComparison.Ordinal) ? 1 : f.StartsWith("Templates/", StringComparison.Ordinal) ? 2 : 3;
         var ordered = files.Where(f => !f.StartsWith("Scenes/", StringComparison.Ordinal) || f == "Scenes/Main.json").OrderBy(Rank).ThenBy(f => f, StringComparer.Ordinal).ToList();
-        var options = new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         var done = new HashSet<string>(StringComparer.Ordinal);
         foreach (var file in ordered)
         {
             var text = File.ReadAllText(Path.Combine(contentRoot, file));
-            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(text, "\"type\":\\s*\"(\\w+)\""))
+            foreach (Match m in Regex.Matches(text, "\"type\":\\s*\"(\\w+)\""))
             {
                 string type = m.Groups[1].Value;
                 if (!done.Add(type)) continue;
                 foreach (var field in JsonMutator.StoredNumbers(type))
                     foreach (var value in JsonMutator.ExtremeNumbers)
                     {
-                        var tree = System.Text.Json.Nodes.JsonNode.Parse(text, documentOptions: options)!;
+                        var tree = JsonNode.Parse(text, documentOptions: options)!;
                         var host = First(tree, type)!;
-                        host[field] = value is "NaN" or "Infinity" or "-Infinity" ? System.Text.Json.Nodes.JsonValue.Create(value)
-                            : System.Text.Json.Nodes.JsonNode.Parse(value);
+                        host[field] = value is "NaN" or "Infinity" or "-Infinity" ? JsonValue.Create(value)
+                            : JsonNode.Parse(value);
                         yield return new FuzzCase($"field-{type}-{field}-{value}", FuzzKind.Content, $"{file}: {type}.{field} = {value}", [new FuzzFile(file, Encoding.UTF8.GetBytes(tree.ToJsonString()))], []);
                     }
             }
         }
     }
 
-    static System.Text.Json.Nodes.JsonObject? First(System.Text.Json.Nodes.JsonNode? node, string type) => node switch
+    static JsonObject? First(JsonNode? node, string type) => node switch
     {
-        System.Text.Json.Nodes.JsonObject o when o["type"] is System.Text.Json.Nodes.JsonValue v && v.TryGetValue(out string? t) && t == type => o,
-        System.Text.Json.Nodes.JsonObject o => o.Select(p => First(p.Value, type)).FirstOrDefault(f => f != null),
-        System.Text.Json.Nodes.JsonArray a => a.Select(i => First(i, type)).FirstOrDefault(f => f != null),
+        JsonObject o when o["type"] is JsonValue v && v.TryGetValue(out string? t) && t == type => o,
+        JsonObject o => o.Select(p => First(p.Value, type)).FirstOrDefault(f => f != null),
+        JsonArray a => a.Select(i => First(i, type)).FirstOrDefault(f => f != null),
         _ => null,
     };
 

@@ -43,12 +43,8 @@ internal sealed class FuzzRunner(FuzzSandbox sandbox)
             {
                 var path = Path.Combine(sandbox.CaseContent, file.Path);
                 originals.Add((path, File.Exists(path) ? File.ReadAllBytes(path) : null));
-                if (file.Special != null) FuzzSandbox.Lay(path, file);
-                else
-                {
-                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                    File.WriteAllBytes(path, file.Bytes ?? []);
-                }
+                // A content case has no folders: a saved case's folder marker lays an empty file.
+                FuzzSandbox.Lay(path, file.Special == null ? file with { Bytes = file.Bytes ?? [] } : file);
             }
             IReadOnlyList<string> errors;
             try { errors = ContentTools.CheckAll(sandbox.CaseContent); }
@@ -59,10 +55,12 @@ internal sealed class FuzzRunner(FuzzSandbox sandbox)
         }
         finally
         {
+            // Whatever the case laid goes (a FIFO or a link too); a file the content did not have goes with it.
             foreach (var (file, bytes) in originals)
-                FuzzSandbox.Lay(file, new FuzzFile(file, bytes ?? [], null));
-            foreach (var (file, bytes) in originals)
+            {
+                FuzzSandbox.Lay(file, new FuzzFile(file, bytes ?? []));
                 if (bytes == null) File.Delete(file);
+            }
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using BlastArena.Engine;
 using static Raylib_cs.Raylib;
 
@@ -67,6 +68,20 @@ public sealed class WindowSettingsTests : IDisposable
         var warnings = new StringWriter();
         Assert.Equal(new WindowSettings { Width = 600, Height = 800, FullScreen = true }, WindowSettings.Load(dir, warnings));
         Assert.Empty(warnings.ToString());
+    }
+
+    [Fact]
+    public void AFifoInPlaceOfTheSettings_OpensTheDefaultWindowWithOneWarning_AndIsLeftAlone()
+    {
+        using (var mkfifo = Process.Start("mkfifo", FilePath)) { mkfifo.WaitForExit(); Assert.Equal(0, mkfifo.ExitCode); }
+        var warnings = new StringWriter();
+
+        var loaded = TimeBound.Run(() => WindowSettings.Load(dir, warnings), 10, "loading a FIFO as the window settings");
+
+        Assert.Equal(new WindowSettings(), loaded);
+        var line = Assert.Single(warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains($"'{FilePath}' is a FIFO", line);
+        Assert.Equal([FilePath], Directory.GetFileSystemEntries(dir));
     }
 
     [Fact]
