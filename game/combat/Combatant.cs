@@ -141,7 +141,6 @@ public abstract class Combatant : Component
         if (isBomb) DropBomb(isPlayer: true);
         isBomb = false;
         TakeDamage(dmg, startsHealthCheck: true);
-        StopSequences();
         AfterDamage();
     }
 
@@ -215,7 +214,6 @@ public abstract class Combatant : Component
         Effect.Play(EffectManager.Ins.effBombPf, bomb.Transform.Position);
         CameraBrain.ShakeMain(bomb.Transform.Position);
         Scene.Destroy(bomb.Owner);
-        StopSequences();
         AfterDamage();
     }
 
@@ -227,8 +225,10 @@ public abstract class Combatant : Component
         if (startsHealthCheck) LevelCs.Ins.StartHp();
     }
 
+    // Any damage ends what the combatant was doing, then it flashes and dies or plays its hit.
     void AfterDamage()
     {
+        StopSequences();
         ShapeRenderer.FlashAll(Owner);
         if (hp <= 0f)
         {
