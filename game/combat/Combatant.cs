@@ -83,22 +83,49 @@ public abstract class Combatant : Component
     protected float Ratio => hp / maxHp;
 
     /// <summary>Plays "Idle" with a bomb in hand, else "Idle_NoBom".</summary>
-    public void PlayAnimIdle() => anim.Play(IdleState(isBomb));
+    public void PlayAnimIdle() => anim.Play(isBomb ? "Idle" : "Idle_NoBom");
 
     /// <summary>Plays the move state of the health ratio: "Hop", "Prone", or "Run"/"Run_NoBom".</summary>
-    public void PlayAnimMove() => anim.Play(MoveState(Ratio, isBomb));
+    public void PlayAnimMove()
+    {
+        float r = Ratio;
+        anim.Play(r < 1f && r >= HopRatio ? "Hop" : r < HopRatio ? "Prone" : isBomb ? "Run" : "Run_NoBom");
+    }
 
-    /// <summary>Clones the combatant's bar onto the HUD canvas and fills it.</summary>
-    public void CreatHpBar() => hpBarUI = CreateHpBar(BarTemplate, Ratio, Transform.Position);
+    /// <summary>
+    /// Clones the combatant's bar as the first child of the HUD canvas, filled and already over the combatant: a bar
+    /// first placed in the next frame shows for one frame at the canvas's centre.
+    /// </summary>
+    public void CreatHpBar()
+    {
+        var bar = Scene.Instantiate(BarTemplate, UIController.Ins.canVas.Transform);
+        bar.Transform.LocalPosition = Vector3.Zero;
+        bar.Transform.SetAsFirstSibling();
+        hpBarUI = bar;
+        SetHpBar();
+        PlaceHpBar();
+    }
 
-    /// <summary>Fills the floating bar with the health ratio, if the bar still exists.</summary>
-    public void SetHpBar() => FillHpBar(hpBarUI, Ratio);
+    /// <summary>Fills the first image on the bar's first child (or below it) with the health ratio; a destroyed bar is left alone.</summary>
+    public void SetHpBar()
+    {
+        var bar = hpBarUI;
+        if (!bar.IsAlive()) return;
+        var image = bar.Transform.GetChild(0).Owner.GetInChildren<UiImage>(includeInactive: true);
+        if (image != null) image.FillAmount = Ratio;
+    }
 
     /// <summary>Shows or hides the legs and the left hand by the health ratio; at full hit points they show again or stay as they are (<see cref="CombatantRules.LimbsShownAtFull"/>).</summary>
     public void SetBodyHp()
     {
         float r = Ratio;
-        if (r < 1f) ShowLimbsBelowFull(r, legLeft, legRight, handLeft);
+        if (r < 1f)
+        {
+            // The right leg goes first, the left leg below 0.68, the left hand below 0.34.
+            ShowLimb(legLeft, r >= HopRatio);
+            ShowLimb(legRight, false);
+            ShowLimb(handLeft, r >= HandRatio);
+        }
         else if (rules.LimbsShownAtFull)
         {
             ShowLimb(legLeft, true);
@@ -114,12 +141,11 @@ public abstract class Combatant : Component
         if (isBomb) DropBomb(isPlayer: true);
         isBomb = false;
         TakeDamage(dmg, startsHealthCheck: true);
-        StopSequences();
         AfterDamage();
     }
 
     /// <inheritdoc/>
-    protected override void OnLateFrame() => PlaceHpBar(hpBarUI, Transform.Position);
+    protected override void OnLateFrame() => PlaceHpBar();
 
     /// <inheritdoc/>
     protected override void OnTriggerEntered(Collider other)
@@ -188,7 +214,6 @@ public abstract class Combatant : Component
         Effect.Play(EffectManager.Ins.effBombPf, bomb.Transform.Position);
         CameraBrain.ShakeMain(bomb.Transform.Position);
         Scene.Destroy(bomb.Owner);
-        StopSequences();
         AfterDamage();
     }
 
@@ -200,8 +225,10 @@ public abstract class Combatant : Component
         if (startsHealthCheck) LevelCs.Ins.StartHp();
     }
 
+    // Any damage ends what the combatant was doing, then it flashes and dies or plays its hit.
     void AfterDamage()
     {
+        StopSequences();
         ShapeRenderer.FlashAll(Owner);
         if (hp <= 0f)
         {
@@ -271,13 +298,6 @@ public abstract class Combatant : Component
         Unlock();
     }
 
-    /// <summary>The move state for health ratio <paramref name="r"/>: "Hop", "Prone", or the run state with or without a bomb.</summary>
-    public static string MoveState(float r, bool holdsBomb) =>
-        r < 1f && r >= HopRatio ? "Hop" : r < HopRatio ? "Prone" : holdsBomb ? "Run" : "Run_NoBom";
-
-    /// <summary>The idle state with or without a bomb in hand.</summary>
-    public static string IdleState(bool holdsBomb) => holdsBomb ? "Idle" : "Idle_NoBom";
-
     /// <summary>The unit vector from <paramref name="from"/> to <paramref name="to"/>, or zero when they coincide (<see cref="Coincident"/>).</summary>
     public static Vector3 Direction(Vector3 from, Vector3 to)
     {
@@ -295,52 +315,22 @@ public abstract class Combatant : Component
     }
 
     /// <summary>
-    /// A clone of <paramref name="template"/> as the first child of the HUD canvas, filled with <paramref name="ratio"/>
-    /// and already over <paramref name="world"/>: a bar first placed in the next frame shows for one frame at the
-    /// canvas's centre.
+    /// Puts a live bar at the main camera's screen point of the combatant, raised by <see cref="BarRaise"/> pixels.
+    /// Combatants call it each late frame, after the camera has moved, whatever they are doing: a bar left behind by
+    /// a stunned combatant that was knocked away floats over someone else.
     /// </summary>
-    public static SceneObject CreateHpBar(Template template, float ratio, Vector3 world)
+    void PlaceHpBar()
     {
-        var bar = Scene.Instantiate(template, UIController.Ins.canVas.Transform);
-        bar.Transform.LocalPosition = Vector3.Zero;
-        bar.Transform.SetAsFirstSibling();
-        FillHpBar(bar, ratio);
-        PlaceHpBar(bar, world);
-        return bar;
-    }
-
-    /// <summary>Fills the first image on the bar's first child (or below it) with <paramref name="ratio"/>; a destroyed bar is left alone.</summary>
-    public static void FillHpBar(SceneObject? bar, float ratio)
-    {
+        var bar = hpBarUI;
         if (!bar.IsAlive()) return;
-        var image = bar.Transform.GetChild(0).Owner.GetInChildren<UiImage>(includeInactive: true);
-        if (image != null) image.FillAmount = ratio;
-    }
-
-    /// <summary>
-    /// Puts a live bar at the main camera's screen point of <paramref name="world"/>, raised by <see cref="BarRaise"/>
-    /// pixels. Combatants call it each late frame, after the camera has moved, whatever they are doing: a bar left
-    /// behind by a stunned combatant that was knocked away floats over someone else.
-    /// </summary>
-    public static void PlaceHpBar(SceneObject? bar, Vector3 world)
-    {
-        if (!bar.IsAlive()) return;
-        var screen = Camera.Main!.WorldToScreenPoint(world);
+        var screen = Camera.Main!.WorldToScreenPoint(Transform.Position);
         bar.Transform.Position = screen + new Vector3(0f, BarRaise, 0f);
     }
 
-    /// <summary>Shows a limb at scale one or hides it at scale zero; the object stays active.</summary>
-    public static void ShowLimb(SceneObject? limb, bool shown)
+    // A limb shows at scale one or hides at scale zero; the object stays active.
+    static void ShowLimb(SceneObject? limb, bool shown)
     {
         if (limb != null) limb.Transform.LocalScale = shown ? Vector3.One : Vector3.Zero;
-    }
-
-    /// <summary>Shows the limbs for a health ratio below 1: the right leg goes first, the left leg below 0.68, the left hand below 0.34.</summary>
-    public static void ShowLimbsBelowFull(float r, SceneObject? legLeft, SceneObject? legRight, SceneObject? handLeft)
-    {
-        ShowLimb(legLeft, r >= HopRatio);
-        ShowLimb(legRight, false);
-        ShowLimb(handLeft, r >= HandRatio);
     }
 
     /// <summary>Units a released bomb keeps from a wall its hand reached into: more than the bomb's radius (0.16).</summary>
@@ -379,8 +369,8 @@ public abstract class Combatant : Component
         return body + reach / length * MathF.Max(0f, hit.Distance - WallClearance);
     }
 
-    /// <summary>A sideways drop push: x, then z, each uniform in [−100, 100].</summary>
-    public static Vector3 DropPush()
+    // A sideways drop push: x, then z, each uniform in [−100, 100].
+    static Vector3 DropPush()
     {
         float x = Rng.Range(-DropForce, DropForce);
         float z = Rng.Range(-DropForce, DropForce);

@@ -126,7 +126,7 @@ public class PlayerController : Combatant
     {
         if (isMove)
         {
-            var v = Direction(cube1.Transform.Position, cube2.Transform.Position);
+            var v = MarkerDirection;
             body.Velocity = v * MoveFactor * speed * Clock.FixedStep;
             Turn(anim.Transform, v, TurnRate);
         }
