@@ -231,8 +231,8 @@ public static class CommandLine
         if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int width)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int height))
         {
-            if (width >= Desktop.WindowSettings.MinWidth && height >= Desktop.WindowSettings.MinHeight && width <= 16384 && height <= 16384) return (width, height);
-            error = $"{option}: {text} is outside {Desktop.WindowSettings.MinWidth}x{Desktop.WindowSettings.MinHeight} to 16384x16384";
+            if (width >= Desktop.WindowSettings.MinWidth && height >= Desktop.WindowSettings.MinHeight && width <= Desktop.WindowSettings.MaxSide && height <= Desktop.WindowSettings.MaxSide) return (width, height);
+            error = $"{option}: {text} is outside {Desktop.WindowSettings.MinWidth}x{Desktop.WindowSettings.MinHeight} to {Desktop.WindowSettings.MaxSide}x{Desktop.WindowSettings.MaxSide}";
             return null;
         }
         error = $"{option}: '{text}' is not a size WxH, such as 540x960";

@@ -15,7 +15,9 @@ public sealed record WindowSettings
     public const string FileName = "settings.json";
     /// <summary>Smallest window, in pixels.</summary>
     public const int MinWidth = 180, MinHeight = 320;
-    const int MaxSide = 16384, MaxFpsLimit = 1000;
+    /// <summary>Largest window side, in pixels: the largest screen a recording may hold, since a replay opens at it.</summary>
+    public const int MaxSide = BlastArena.Engine.Input.InputScript.MaxScreenSide;
+    const int MaxFpsLimit = 1000;
 
     /// <summary>Width of the window's drawing area in pixels when not full screen.</summary>
     public int Width { get; init; } = 540;
